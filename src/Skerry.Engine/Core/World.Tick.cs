@@ -1,0 +1,65 @@
+namespace Skerry.Engine;
+
+public sealed partial class World
+{
+    const int MaxStepsPerFrame = 5;
+    double _accumulator;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds in the engine's frame order.</summary>
+    /// <remarks>
+    /// 1 input; 2 physics steps at <see cref="Time.fixedDeltaTime"/> (at most 5): FixedUpdate, trigger contacts,
+    /// fixed-step routines; 3 Start, Update, frame routines; 4 animators, agents, navigation swaps, scene steps;
+    /// 5 LateUpdate; 6 rendering; 7 end-of-frame routines, then destroyed objects are removed.
+    /// </remarks>
+    public void Tick(float deltaTime)
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(World));
+        if (!(deltaTime >= 0f) || float.IsInfinity(deltaTime)) deltaTime = 0f;
+        Time.BeginFrame(deltaTime);
+
+        for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
+
+        _accumulator += Time.deltaTime;
+        int steps = 0;
+        float frameDelta = Time.deltaTime;
+        double fixedDt = Time.fixedDeltaTime;
+        while (_accumulator + 1e-7 >= fixedDt && steps < MaxStepsPerFrame)
+        {
+            _accumulator -= fixedDt;
+            if (_accumulator < 0) _accumulator = 0;
+            steps++;
+            Time.BeginFixedStep();
+            RunList(fixedUpdates, Callbacks.FixedUpdate);
+            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep();
+            routines.ResumeFixedStep();
+        }
+        if (steps == MaxStepsPerFrame && _accumulator >= fixedDt) _accumulator = 0;
+        Time.EndFixedSteps(frameDelta);
+
+        RunPendingStarts();
+        RunList(updates, Callbacks.Update);
+        routines.ResumeFrame();
+
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate();
+        scenes.StepAsync();
+
+        RunList(lateUpdates, Callbacks.LateUpdate);
+
+        options.renderer?.Render(this);
+
+        routines.ResumeEndOfFrame();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
+        ProcessDestroys();
+    }
+
+    void RunList(BehaviourList list, Callbacks which)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour? b = list[i];
+            if (b != null) Call(b, which);
+        }
+        list.Compact();
+    }
+}

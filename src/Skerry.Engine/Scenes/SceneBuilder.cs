@@ -1,0 +1,266 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Skerry.Engine;
+
+/// <summary>
+/// Builds the objects of a scene or prefab document without running them: objects and components first, then
+/// parents, then fields (so references may point forward). Nothing reaches the world until
+/// <see cref="World.Bring"/>; on any error the caller drops the staged objects.
+/// </summary>
+internal sealed class SceneBuilder : ValueConverter.IReferences
+{
+    const int MaxPrefabDepth = 16;
+
+    public readonly List<SceneError> errors = new();
+    public readonly List<SceneObject> staged = new();
+    readonly Dictionary<string, SceneObject> _byId = new(StringComparer.Ordinal);
+    readonly List<PendingFields> _pending = new();
+    readonly List<(SceneObject obj, string parent, Scope scope, string file)> _parents = new();
+
+    public World world { get; }
+
+    /// <summary>Makes the node of an object that has a "rect" key (set by the interface service).</summary>
+    internal static Func<SceneNode>? RectNodeFactory;
+    /// <summary>Applies a "rect" key to an object's node; returns the reason on error.</summary>
+    internal static Func<SceneObject, JsonElement, string?>? RectApply;
+
+    public SceneBuilder(World world) => this.world = world;
+
+    sealed record Scope(string prefix, string? rootLocalId, string rootFullId, string file)
+    {
+        public string Full(string localId)
+        {
+            if (rootLocalId != null && localId == rootLocalId) return rootFullId;
+            return prefix + localId;
+        }
+    }
+
+    sealed record PendingFields(Component component, string typeName, string objectId, string file, Scope scope, List<KeyValuePair<string, JsonElement>> fields);
+
+    Scope? _currentScope;
+
+    public SceneObject? Find(string reference) => _byId.TryGetValue(_currentScope!.Full(reference), out SceneObject? o) ? o : null;
+
+    /// <summary>Builds a whole scene document.</summary>
+    public void BuildScene(SceneDocument doc)
+    {
+        var scope = new Scope("", null, "", doc.file);
+        BuildDocument(doc, scope, 0);
+        Finish();
+    }
+
+    /// <summary>Builds one instance of a prefab; returns its root (null on errors).</summary>
+    public SceneObject? BuildPrefab(Prefab prefab, string instanceId)
+    {
+        SceneObject? root = InstantiatePrefab(prefab.name, prefab.document, instanceId, "", 0, prefab.document.file);
+        Finish();
+        return root;
+    }
+
+    void Finish()
+    {
+        foreach ((SceneObject obj, string parent, Scope scope, string file) in _parents)
+        {
+            if (!_byId.TryGetValue(scope.Full(parent), out SceneObject? p))
+            {
+                errors.Add(new SceneError(file, IdOf(obj), null, "parent", $"reference to nothing: '{parent}'"));
+                continue;
+            }
+            if (p == obj || p.node.IsChildOf(obj.node))
+            {
+                errors.Add(new SceneError(file, IdOf(obj), null, "parent", "parent chain loops"));
+                continue;
+            }
+            obj.node.SetParent(p.node, false);
+        }
+        foreach (PendingFields pf in _pending) SetFields(pf);
+    }
+
+    readonly Dictionary<SceneObject, string> _ids = new();
+    string IdOf(SceneObject o) => _ids.TryGetValue(o, out string? id) ? id : o.name;
+
+    void BuildDocument(SceneDocument doc, Scope scope, int depth)
+    {
+        foreach (SceneDocument.ObjectSpec spec in doc.objects)
+        {
+            _currentScope = scope;
+            string full = scope.Full(spec.id);
+            SceneObject? obj;
+            if (spec.prefab != null)
+            {
+                Prefab? prefab = Prefab.Load(world, spec.prefab);
+                if (prefab == null)
+                {
+                    errors.Add(new SceneError(doc.file, spec.id, null, "prefab", $"no prefab named '{spec.prefab}'"));
+                    continue;
+                }
+                if (depth >= MaxPrefabDepth)
+                {
+                    errors.Add(new SceneError(doc.file, spec.id, null, "prefab", "prefabs nest too deeply (a prefab containing itself?)"));
+                    continue;
+                }
+                obj = InstantiatePrefab(spec.prefab, prefab.document, full, scope.prefix, depth + 1, doc.file);
+                if (obj == null) continue;
+                if (spec.name != null) obj.name = spec.name;
+                else obj.name = spec.id;
+            }
+            else
+            {
+                obj = NewObject(full, spec.name ?? spec.id, spec.rect.HasValue);
+                foreach (SceneDocument.ComponentSpec cs in spec.components) AddComponent(obj, cs, spec.id, doc.file, scope);
+            }
+            ApplyObjectKeys(obj, spec, doc.file);
+            if (spec.parent != null) _parents.Add((obj, spec.parent, scope, doc.file));
+            foreach ((string key, JsonElement fields) in spec.sets) QueueSet(obj, full, spec.id, key, fields, doc.file, scope);
+        }
+    }
+
+    SceneObject? InstantiatePrefab(string prefabName, SceneDocument doc, string instanceId, string outerPrefix, int depth, string referringFile)
+    {
+        SceneDocument.ObjectSpec? rootSpec = null;
+        foreach (SceneDocument.ObjectSpec s in doc.objects)
+        {
+            if (s.parent != null) continue;
+            if (rootSpec != null)
+            {
+                errors.Add(new SceneError(doc.file, s.id, null, null, $"prefab '{prefabName}' has more than one root object"));
+                return null;
+            }
+            rootSpec = s;
+        }
+        if (rootSpec == null)
+        {
+            errors.Add(new SceneError(referringFile, instanceId, null, "prefab", $"prefab '{prefabName}' has no root object"));
+            return null;
+        }
+        var scope = new Scope(instanceId + "/", rootSpec.id, instanceId, doc.file);
+        Scope? outer = _currentScope;
+        BuildDocument(doc, scope, depth);
+        _currentScope = outer;
+        return _byId.TryGetValue(instanceId, out SceneObject? root) ? root : null;
+    }
+
+    SceneObject NewObject(string fullId, string name, bool rect)
+    {
+        SceneNode node = rect && RectNodeFactory != null ? RectNodeFactory() : new SceneNode();
+        var obj = new SceneObject(world, name, node, staged: true);
+        staged.Add(obj);
+        _byId[fullId] = obj;
+        _ids[obj] = fullId;
+        return obj;
+    }
+
+    void AddComponent(SceneObject obj, SceneDocument.ComponentSpec cs, string id, string file, Scope scope)
+    {
+        Type? t = ComponentFactory.Find(cs.type, out bool ambiguous);
+        if (t == null || ambiguous)
+        {
+            errors.Add(new SceneError(file, id, cs.type, null, ambiguous ? "component type name is ambiguous" : "unknown component type"));
+            return;
+        }
+        Component c;
+        try { c = ComponentFactory.Create(t); }
+        catch (Exception e)
+        {
+            errors.Add(new SceneError(file, id, cs.type, null, "cannot be created: " + e.Message));
+            return;
+        }
+        obj.Attach(c);
+        if (cs.fields.Count > 0) _pending.Add(new PendingFields(c, cs.type, id, file, scope, cs.fields));
+    }
+
+    void ApplyObjectKeys(SceneObject obj, SceneDocument.ObjectSpec spec, string file)
+    {
+        if (spec.tag != null) obj.tag = spec.tag;
+        if (spec.layer is JsonElement l)
+        {
+            if (l.ValueKind == JsonValueKind.Number && l.TryGetInt32(out int layer) && layer >= 0 && layer <= 31) obj.layer = layer;
+            else errors.Add(new SceneError(file, spec.id, null, "layer", "expected a layer number 0..31"));
+        }
+        if (spec.active is JsonElement a)
+        {
+            if (a.ValueKind is JsonValueKind.True or JsonValueKind.False) obj.SetActive(a.GetBoolean());
+            else errors.Add(new SceneError(file, spec.id, null, "active", "expected true or false"));
+        }
+        if (spec.position is JsonElement p && Convert(p, typeof(Vector3), file, spec.id, "position") is Vector3 pos) obj.node.localPosition = pos;
+        if (spec.rotation is JsonElement r && Convert(r, typeof(Quaternion), file, spec.id, "rotation") is Quaternion rot) obj.node.localRotation = rot;
+        if (spec.scale is JsonElement s && Convert(s, typeof(Vector3), file, spec.id, "scale") is Vector3 scale) obj.node.localScale = scale;
+        if (spec.rect is JsonElement rect)
+        {
+            if (RectApply != null)
+            {
+                string? err = RectApply(obj, rect);
+                if (err != null) errors.Add(new SceneError(file, spec.id, null, "rect", err));
+            }
+            else errors.Add(new SceneError(file, spec.id, null, "rect", "interface nodes are not available"));
+        }
+    }
+
+    object? Convert(JsonElement v, Type t, string file, string id, string field)
+    {
+        string? err = ValueConverter.Convert(v, t, this, out object? result);
+        if (err == null) return result;
+        errors.Add(new SceneError(file, id, null, field, err));
+        return null;
+    }
+
+    void QueueSet(SceneObject instanceRoot, string fullId, string id, string key, JsonElement fields, string file, Scope scope)
+    {
+        string part = "", typeName = key;
+        int colon = key.IndexOf(':');
+        if (colon >= 0)
+        {
+            part = key[..colon];
+            typeName = key[(colon + 1)..];
+        }
+        SceneObject target = instanceRoot;
+        if (part.Length > 0 && !_byId.TryGetValue(fullId + "/" + part, out target!))
+        {
+            errors.Add(new SceneError(file, id, typeName, null, $"the prefab has no part '{part}'"));
+            return;
+        }
+        Component? comp = null;
+        foreach (Component c in target.components)
+        {
+            if (c.GetType().Name == typeName)
+            {
+                comp = c;
+                break;
+            }
+        }
+        if (comp == null)
+        {
+            errors.Add(new SceneError(file, id, typeName, null, $"part '{(part.Length > 0 ? part : id)}' has no component {typeName}"));
+            return;
+        }
+        var list = new List<KeyValuePair<string, JsonElement>>();
+        foreach (JsonProperty p in fields.EnumerateObject()) list.Add(new KeyValuePair<string, JsonElement>(p.Name, p.Value));
+        _pending.Add(new PendingFields(comp, typeName, id, file, scope, list));
+    }
+
+    void SetFields(PendingFields pf)
+    {
+        FieldTable table = FieldTable.For(pf.component.GetType());
+        _currentScope = pf.scope;
+        foreach (KeyValuePair<string, JsonElement> kv in pf.fields)
+        {
+            if (!table.byName.TryGetValue(kv.Key, out FieldTable.Member? m))
+            {
+                errors.Add(new SceneError(pf.file, pf.objectId, pf.typeName, kv.Key, "unknown field"));
+                continue;
+            }
+            string? err = ValueConverter.Convert(kv.Value, m.type, this, out object? value);
+            if (err != null)
+            {
+                errors.Add(new SceneError(pf.file, pf.objectId, pf.typeName, kv.Key, err));
+                continue;
+            }
+            try { m.Set(pf.component, value); }
+            catch (Exception e)
+            {
+                errors.Add(new SceneError(pf.file, pf.objectId, pf.typeName, kv.Key, (e.InnerException ?? e).Message));
+            }
+        }
+    }
+}
