@@ -112,6 +112,8 @@ internal sealed class CommandLine
             }
         }
         if (c.screenshot != null && c.atFrame < 0) return Fail(out error, "--screenshot needs --at-frame N");
+        if (c.screenshot != null && c.headless) return Fail(out error, "--screenshot needs a window (it cannot be used with --headless)");
+        if (c.screenshot != null && c.frames >= 0 && c.atFrame > c.frames) return Fail(out error, $"--at-frame {c.atFrame} is past --frames {c.frames}");
         if (c.record != null && c.replay != null) return Fail(out error, "--record and --replay cannot be used together");
         if (c.monkey != null && c.replay != null) return Fail(out error, "--monkey and --replay cannot be used together");
         if (c.assets != null && !Directory.Exists(c.assets)) return Fail(out error, $"--assets: no folder '{c.assets}'");

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Skerry.Desktop;
 
 /// <summary>Sets up logging, settings and the world from the options, then runs the frames.</summary>
@@ -26,12 +28,7 @@ internal static class GameRunner
         {
             Log.Info($"Skerry starting: {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
             var settings = new FileSettingsStore(settingsPath);
-            if (!o.headless)
-            {
-                Log.Warning("No window backend in this build; running headless");
-                Console.Error.WriteLine("skerry: no window backend in this build; running headless (use --headless to silence this)");
-            }
-            return RunHeadless(o, settings);
+            return RunSession(o, settings);
         }
         finally
         {
@@ -41,35 +38,105 @@ internal static class GameRunner
         }
     }
 
-    static int RunHeadless(CommandLine o, SettingsStore settings)
+    static int RunSession(CommandLine o, SettingsStore settings)
     {
-        float dt = o.fixedDt ?? 1f / 60f;
-        using var world = new World(new WorldOptions
+        DesktopBackend? backend = null;
+        if (!o.headless)
         {
-            screenWidth = o.width,
-            screenHeight = o.height,
+            Window? window = Window.Open(o.width, o.height, o.fullscreen == true, out string? reason);
+            if (window == null)
+            {
+                Log.Error($"Cannot open a window: {reason}");
+                Console.Error.WriteLine($"skerry: cannot open a window: {reason}; use --headless to run without one");
+                return 1;
+            }
+            backend = new DesktopBackend(window, o.touch);
+        }
+        try
+        {
+            return RunWorld(o, settings, backend);
+        }
+        finally
+        {
+            backend?.Dispose();
+        }
+    }
+
+    static int RunWorld(CommandLine o, SettingsStore settings, DesktopBackend? backend)
+    {
+        var options = new WorldOptions
+        {
+            screenWidth = backend?.window.pixelWidth ?? o.width,
+            screenHeight = backend?.window.pixelHeight ?? o.height,
             platform = o.touch ? RuntimePlatform.TouchDevice : RuntimePlatform.Desktop,
             assetRoot = o.assets,
             settings = settings,
             randomSeed = o.seed,
-            deterministic = true,
-        });
-        Application.isHeadless = true;
+            deterministic = backend == null || o.fixedDt != null,
+            renderer = backend,
+        };
+        using var world = new World(options);
+        Application.isHeadless = backend == null;
+        Monkey? monkey = o.monkey is int seed ? new Monkey(seed) : null;
+        Input.source = monkey != null ? monkey : backend?.input;
         if (SceneManager.LoadScene(o.scene) == null)
         {
             Console.Error.WriteLine($"skerry: scene {o.scene} could not be loaded (see the log)");
             return 1;
         }
-        var profiler = o.profile ? new Profiler(o.frames) : null;
+
         int frames = o.frames;
+        int shotFrame = o.screenshot != null ? Math.Max(1, o.atFrame) : -1;
+        // A screenshot run without a frame count ends once the picture is taken.
+        if (frames < 0 && shotFrame > 0) frames = shotFrame;
+        var profiler = o.profile ? new Profiler(frames) : null;
+        float fixedDt = o.fixedDt ?? 1f / 60f;
+        bool realTime = backend != null && o.fixedDt == null;
+        long last = Stopwatch.GetTimestamp();
+        bool shotFailed = false;
+        int ran = 0;
         for (int f = 0; frames < 0 || f < frames; f++)
         {
+            long frameStart = Stopwatch.GetTimestamp();
+            // 1. Feed input: the window's keys and size now; the devices are read by the world in its phase 1.
+            backend?.BeginFrame();
+            float dt = fixedDt;
+            if (realTime)
+            {
+                long now = Stopwatch.GetTimestamp();
+                dt = f == 0 ? fixedDt : (float)Math.Min(0.1, (now - last) / (double)Stopwatch.Frequency);
+                last = now;
+            }
+
+            // 2 and 3. Tick the world; its phase 6 draws the cameras and canvases through the backend.
             world.Tick(dt);
-            profiler?.Record(world.lastFrame);
-            if (Application.quitRequested) break;
+            ran++;
+
+            // 4. Present.
+            long presentStart = Stopwatch.GetTimestamp();
+            if (backend != null && !backend.Present(f + 1 == shotFrame ? o.screenshot : null)) shotFailed = true;
+            long end = Stopwatch.GetTimestamp();
+            if (profiler != null)
+            {
+                // With a window the GPU's work shows up when the frame is presented: it counts as rendering.
+                FrameTimes t = world.lastFrame;
+                double present = Ms(end - presentStart);
+                profiler.Record(new FrameTimes(Ms(end - frameStart), t.updateMs, t.renderMs + present));
+            }
+            if (Application.quitRequested || (backend != null && backend.window.closeRequested)) break;
         }
+
+        if (monkey != null) Console.WriteLine($"monkey: frames={ran} exceptions={world.exceptionCount} errors={world.errorCount}");
         if (profiler != null) Console.WriteLine(profiler.Summary());
+        bool threw = world.exceptionCount > 0;
         world.Quit();
-        return 0;
+        if (shotFailed)
+        {
+            Console.Error.WriteLine($"skerry: the screenshot {o.screenshot} could not be written (see the log)");
+            return 1;
+        }
+        return monkey != null && threw ? 1 : 0;
     }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 }

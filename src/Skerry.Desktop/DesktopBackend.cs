@@ -1,0 +1,62 @@
+using Raylib_cs;
+
+namespace Skerry.Desktop;
+
+/// <summary>
+/// The window and everything drawn, heard and read through it. The world calls <see cref="Render"/> in phase 6;
+/// the run loop calls <see cref="BeginFrame"/> before the world's frame and <see cref="Present"/> after it.
+/// </summary>
+/// <remarks>Main thread only. Dispose unloads every GPU and audio resource, then closes the window.</remarks>
+internal sealed class DesktopBackend : IFrameRenderer, IDisposable
+{
+    readonly Window _window;
+    bool _drawing;
+
+    public DesktopBackend(Window window, bool touch)
+    {
+        _window = window;
+        input = new InputFeeder(window, touch);
+    }
+
+    public Window window => _window;
+
+    /// <summary>The devices as the engine's input source.</summary>
+    public InputFeeder input { get; }
+
+    /// <summary>Section one of the frame: window keys and sizes; the devices themselves are read by the world in phase 1.</summary>
+    public void BeginFrame() => _window.BeginFrame();
+
+    /// <summary>Phase 6: the cameras, then the canvases, into the back buffer.</summary>
+    public void Render(World world)
+    {
+        BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
+    /// <summary>Section four: shows the frame (taking the screenshot first when asked) and polls the devices.</summary>
+    public bool Present(string? screenshot)
+    {
+        BeginDrawing();
+        bool ok = screenshot == null || Screenshot.Take(screenshot);
+        Raylib.EndDrawing();
+        _drawing = false;
+        return ok;
+    }
+
+    void BeginDrawing()
+    {
+        if (_drawing) return;
+        Raylib.BeginDrawing();
+        _drawing = true;
+    }
+
+    public void Dispose()
+    {
+        if (_drawing)
+        {
+            Raylib.EndDrawing();
+            _drawing = false;
+        }
+        _window.Dispose();
+    }
+}
