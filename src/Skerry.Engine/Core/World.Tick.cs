@@ -45,6 +45,7 @@ public sealed partial class World
 
         RunList(lateUpdates, Callbacks.LateUpdate);
 
+        RenderPipeline.Render(this, options.renderBackend);
         options.renderer?.Render(this);
 
         routines.ResumeEndOfFrame();
