@@ -12,4 +12,7 @@ internal static class RenderAssets
         AssetTypes.Register<Texture>((_, name) => Texture2D.Builtin(name));
         AssetTypes.AddReleaser(w => w.TryGetSystem<RenderSystem>()?.ReleaseAssets());
     }
+
+    /// <summary>Runs the static constructor (once).</summary>
+    public static void Ensure() { }
 }

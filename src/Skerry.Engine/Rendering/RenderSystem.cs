@@ -29,6 +29,9 @@ internal sealed class RenderSystem : EngineSystem
     /// <summary>Blits asked for since the world started (headless ones included).</summary>
     public int blitCount;
 
+    // Named-asset registration also brings the cache releasers, which must exist even if no scene named an asset yet.
+    static RenderSystem() => RenderAssets.Ensure();
+
     public override int Order => 900;
 
     public ReadOnlySpan<MeshRenderer> renderers => new(_renderers, 0, _rendererCount);
