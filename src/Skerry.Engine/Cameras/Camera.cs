@@ -11,7 +11,7 @@ namespace Skerry.Engine;
 /// pixels from the bottom left of <see cref="pixelRect"/>: the target texture's size when there is one, else
 /// <see cref="Screen"/>'s. Projections read the node's current pose, so they hold headless and between frames.
 /// </remarks>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, ICloneHook
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
@@ -194,6 +194,8 @@ public sealed class Camera : Behaviour
         for (int i = 0; i < n; i++) results[i] = list[i];
         return n;
     }
+
+    void ICloneHook.CopyTo(Component target) => ((Camera)target)._aspect = _aspect;
 
     internal override void EngineActivate() => sceneObject._world.System<CameraSystem>().Add(this);
 

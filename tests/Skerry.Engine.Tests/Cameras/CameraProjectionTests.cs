@@ -124,6 +124,7 @@ public class CameraProjectionTests
         Assert.Equal(1f, cam.aspect, 5);
         cam.aspect = 2f;
         Assert.Equal(2f, cam.aspect);
+        Assert.Equal(2f, SceneObject.Instantiate(cam.sceneObject).GetComponent<Camera>()!.aspect);
         cam.ResetAspect();
         Assert.Equal(1f, cam.aspect, 5);
     }

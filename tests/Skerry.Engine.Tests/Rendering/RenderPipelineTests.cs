@@ -147,6 +147,22 @@ public class RenderPipelineTests
     }
 
     [Fact]
+    public void A_camera_that_keeps_its_target_texture_reads_its_passes_from_a_copy_and_ends_in_the_target()
+    {
+        var backend = new RecordingBackend();
+        using World world = RenderTesting.NewWorld(640, 360, backend);
+        Camera cam = RenderTesting.MakeCamera("cam", Vector3.Zero, Vector3.Zero);
+        var target = new RenderTexture(200, 100);
+        cam.targetTexture = target;
+        cam.sceneObject.AddComponent<SecondPass>().events = backend.events;
+        world.Tick(Dt);
+        Assert.Equal(new[] { "begin", "draw cam -> 200x100", "blit 200x100 -> 200x100", "second cam 200x100 -> 200x100", "blit 200x100 -> 200x100", "end" }, backend.events);
+        Assert.Same(target, backend.blits[0].source);
+        Assert.NotSame(target, backend.blits[1].source);
+        Assert.Same(target, backend.blits[1].destination);
+    }
+
+    [Fact]
     public void The_backend_gets_the_visible_renderers_opaque_first_and_transparent_far_to_near()
     {
         var backend = new RecordingBackend();
