@@ -49,6 +49,7 @@ public sealed partial class World
         RunList(lateUpdates, Callbacks.LateUpdate);
 
         long updated = Stopwatch.GetTimestamp();
+        RenderPipeline.Render(this, options.renderBackend);
         options.renderer?.Render(this);
         long rendered = Stopwatch.GetTimestamp();
 

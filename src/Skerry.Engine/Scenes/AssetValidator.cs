@@ -50,6 +50,11 @@ public static class AssetValidator
             builder.BuildPrefab(p, name);
             foreach (SceneError e in builder.errors) problems.Add(e.ToString());
         }
+        if (Directory.Exists(Path.Combine(assetRoot, "materials")))
+        {
+            filesChecked += Directory.GetFiles(Path.Combine(assetRoot, "materials"), "*.json").Length;
+            foreach (SceneError e in Material.ValidateFiles(assetRoot)) problems.Add(e.ToString());
+        }
         foreach (Func<World, List<string>, int> check in Checks) filesChecked += check(world, problems);
         return problems;
     }
