@@ -12,11 +12,15 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
     readonly Window _window;
     bool _drawing;
 
-    public DesktopBackend(Window window, bool touch)
+    public DesktopBackend(Window window, bool touch, string shaderFolder)
     {
         _window = window;
         input = new InputFeeder(window, touch);
+        renderer = new Renderer(shaderFolder, BeginDrawing);
     }
+
+    /// <summary>Draws the cameras' scenes and image passes for the engine's render pipeline.</summary>
+    public Renderer renderer { get; }
 
     public Window window => _window;
 
@@ -30,7 +34,6 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
     public void Render(World world)
     {
         BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
     /// <summary>Section four: shows the frame (taking the screenshot first when asked) and polls the devices.</summary>
@@ -57,6 +60,7 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
             Raylib.EndDrawing();
             _drawing = false;
         }
+        renderer.Dispose();
         _window.Dispose();
     }
 }

@@ -50,7 +50,8 @@ internal static class GameRunner
                 Console.Error.WriteLine($"skerry: cannot open a window: {reason}; use --headless to run without one");
                 return 1;
             }
-            backend = new DesktopBackend(window, o.touch);
+            string assets = o.assets ?? AssetPaths.FindDefaultRoot();
+            backend = new DesktopBackend(window, o.touch, Path.Combine(assets, "shaders"));
         }
         try
         {
@@ -73,15 +74,17 @@ internal static class GameRunner
             settings = settings,
             randomSeed = o.seed,
             deterministic = backend == null || o.fixedDt != null,
+            renderBackend = backend?.renderer,
             renderer = backend,
         };
         using var world = new World(options);
         Application.isHeadless = backend == null;
         Monkey? monkey = o.monkey is int seed ? new Monkey(seed) : null;
         Input.source = monkey != null ? monkey : backend?.input;
-        if (SceneManager.LoadScene(o.scene) == null)
+        Scene? loaded = o.sceneName != null ? SceneManager.LoadScene(o.sceneName) : SceneManager.LoadScene(o.scene);
+        if (loaded == null)
         {
-            Console.Error.WriteLine($"skerry: scene {o.scene} could not be loaded (see the log)");
+            Console.Error.WriteLine($"skerry: scene {o.sceneName ?? o.scene.ToString()} could not be loaded (see the log)");
             return 1;
         }
 

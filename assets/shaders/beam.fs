@@ -1,0 +1,22 @@
+#version 330
+// A glowing beam, drawn additively: brightest along its middle, with a pulse running along it.
+in vec3 vWorldPos;
+in vec3 vNormal;
+in vec2 vUv;
+
+uniform vec4 _Color;
+uniform vec4 _EmissionColor;
+
+out vec4 finalColor;
+
+#include "common.glsl"
+
+void main()
+{
+    float across = 1.0 - abs(vUv.x * 2.0 - 1.0);
+    float core = across * across;
+    float pulse = 0.8 + 0.2 * sin(vUv.y * 12.0 - _Time * 6.0);
+    vec3 glow = (_Color.rgb * _Color.a + _EmissionColor.rgb) * core * pulse;
+    // Additive light fades with distance instead of turning into the fog colour.
+    finalColor = vec4(glow * fogFactor(vWorldPos), 1.0);
+}
