@@ -34,6 +34,8 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
     public void Render(World world)
     {
         BeginDrawing();
+        // No camera drew into the screen: show black rather than whatever the last frame left.
+        if (!renderer.screenDrawn) Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
     /// <summary>Section four: shows the frame (taking the screenshot first when asked) and polls the devices.</summary>
@@ -43,6 +45,7 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
         bool ok = screenshot == null || Screenshot.Take(screenshot);
         Raylib.EndDrawing();
         _drawing = false;
+        renderer.screenDrawn = false;
         return ok;
     }
 

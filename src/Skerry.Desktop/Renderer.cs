@@ -40,6 +40,8 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
     public int frame => _frame;
     /// <summary>Draw calls made in the last frame.</summary>
     public int drawCalls { get; private set; }
+    /// <summary>Something was drawn into the screen since the backend last cleared this.</summary>
+    public bool screenDrawn;
 
     public void BeginFrame()
     {
@@ -167,6 +169,7 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
         int w, h;
         if (target.isBackBuffer)
         {
+            screenDrawn = true;
             Rlgl.DisableFramebuffer();
             w = Screen.width;
             h = Screen.height;
