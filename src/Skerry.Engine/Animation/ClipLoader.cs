@@ -68,7 +68,7 @@ internal static class ClipLoader
         var curve = new ClipCurve { path = path, property = (CurveProperty)pi };
         curve.relative = r.Bool(c, "relative", item, false);
         if (curve.relative && curve.property is CurveProperty.Active or CurveProperty.Field)
-            r.Error(item, $"a {prop} curve cannot be relative");
+            r.Error(item, $"{prop} curves cannot be relative");
         string interpolation = r.String(c, "interpolation", item) ?? "linear";
         if (interpolation == "smooth") curve.smooth = true;
         else if (interpolation != "linear") r.Error(item, $"unknown interpolation '{interpolation}' (linear or smooth)");
