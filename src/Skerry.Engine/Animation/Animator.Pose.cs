@@ -75,6 +75,7 @@ public sealed partial class Animator
         };
         if (index.TryGetValue((target, curve.property, extra), out int found)) return found;
         var b = new AnimatorBinding { node = target, property = curve.property, colorName = curve.colorName, member = curve.member };
+        if (curve.property == CurveProperty.Color) b.colorId = Shader.PropertyToID(curve.colorName);
         if (curve.property == CurveProperty.Color)
         {
             b.renderer = target.sceneObject.GetComponent<MeshRenderer>();
@@ -112,7 +113,7 @@ public sealed partial class Animator
             case CurveProperty.Active: return new Vector4(b.node.sceneObject.activeSelf ? 1f : 0f, 0, 0, 0);
             case CurveProperty.Color:
                 Material? m = AnimatorBinding.AnimatedMaterial(b.renderer!);
-                Color col = m?.GetColor(b.colorName) ?? Color.white;
+                Color col = m != null && m.HasProperty(b.colorId) ? m.GetColor(b.colorId) : Color.white;
                 return new Vector4(col.r, col.g, col.b, col.a);
             default: return b.member!.get(b.component!);
         }
@@ -251,7 +252,7 @@ public sealed partial class Animator
                 {
                     Material? m = b.renderer!._destroyed ? null : AnimatorBinding.AnimatedMaterial(b.renderer);
                     var col = new Color(v.X, v.Y, v.Z, v.W);
-                    if (m != null && m.GetColor(b.colorName) != col) m.SetColor(b.colorName, col);
+                    if (m != null && m.GetColor(b.colorId) != col) m.SetColor(b.colorId, col);
                     break;
                 }
                 default:

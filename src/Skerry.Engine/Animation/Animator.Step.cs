@@ -189,7 +189,7 @@ public sealed partial class Animator
         return true;
     }
 
-    /// <summary>Calls the event's method on every behaviour of this object that has it (enabled or not).</summary>
+    /// <summary>Calls the event's method on every other behaviour of this object that has it (enabled or not).</summary>
     bool Dispatch(AnimatorController c, KeyframeClip clip, ClipEvent e, int serial)
     {
         SceneObject owner = _owner!;
@@ -197,7 +197,7 @@ public sealed partial class Animator
         bool received = false;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b._destroyed) continue;
+            if (comps[i] is not Behaviour b || b._destroyed || ReferenceEquals(b, this)) continue;
             Action<Behaviour, ClipEvent>? receiver = EventReceivers.For(b.GetType(), e.function, e.kind);
             if (receiver == null) continue;
             received = true;

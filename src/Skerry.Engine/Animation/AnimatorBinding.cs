@@ -6,16 +6,14 @@ internal struct AnimatorBinding
     public SceneNode node;
     public CurveProperty property;
     public string colorName;
+    /// <summary><see cref="Shader.PropertyToID"/> of <see cref="colorName"/>.</summary>
+    public int colorId;
     public MeshRenderer? renderer;
     public Component? component;
     public MemberAccessor? member;
 
-    /// <summary>The material a colour curve writes.</summary>
-    /// <remarks>
-    /// The shared material for now: every renderer using it changes too. This is the one place to switch to the
-    /// renderer's own copy (<c>MeshRenderer.material</c>) once renderers have it.
-    /// </remarks>
-    public static Material? AnimatedMaterial(MeshRenderer r) => r.sharedMaterial;
+    /// <summary>The material a colour curve writes: the renderer's own copy, so the shared material stays as it is.</summary>
+    public static Material? AnimatedMaterial(MeshRenderer r) => r.material;
 
     /// <summary>Blending between two states steps for activity and whole-number or true/false fields.</summary>
     public bool stepped => property == CurveProperty.Active

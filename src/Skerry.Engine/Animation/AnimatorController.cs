@@ -18,6 +18,18 @@ public sealed class AnimatorController
     {
         AssetTypes.Register<AnimatorController>((w, name) => w.System<AnimationSystem>().LoadController(name));
         AssetTypes.AddReleaser(w => w.TryGetSystem<AnimationSystem>()?.ReleaseControllers());
+        AssetValidator.Checks.Add(ValidateFiles);
+    }
+
+    /// <summary>Reads every assets/animators/*.json, adding each problem; returns how many files it read.</summary>
+    static int ValidateFiles(World w, List<string> problems)
+    {
+        string dir = Path.Combine(w.assetRoot, "animators");
+        if (!Directory.Exists(dir)) return 0;
+        string[] files = Directory.GetFiles(dir, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (string f in files) ReadFile(f, "animators/" + Path.GetFileName(f), problems);
+        return files.Length;
     }
 
     internal readonly AnimatorControllerParameter[] parameterDefs;

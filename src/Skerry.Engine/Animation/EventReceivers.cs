@@ -9,10 +9,10 @@ namespace Skerry.Engine;
 /// and compiles a delegate for it.
 /// </summary>
 /// <remarks>
-/// The method may be public or private, declared on the type or a base, with no parameter or one int, float or
-/// string parameter. The best match wins, the most derived type first: an int argument goes to (int), then (float),
-/// then (); a float to (float), then (); a string to (string), then (); an event without an argument to (), then
-/// to a one-parameter overload given 0, 0 or "".
+/// The method may be public or private (public only on engine types), declared on the type or a base, with no
+/// parameter or one int, float or string parameter. The best match wins, the most derived type first: an int
+/// argument goes to (int), then (float), then (); a float to (float), then (); a string to (string), then (); an
+/// event without an argument to (), then to a one-parameter overload given 0, 0 or "".
 /// </remarks>
 internal static class EventReceivers
 {
@@ -41,8 +41,13 @@ internal static class EventReceivers
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         for (Type? t = type; t != null && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
         {
+            // Engine types answer only through their public methods; the rest is bookkeeping.
+            bool engine = t.Assembly == typeof(Behaviour).Assembly;
             foreach (MethodInfo m in t.GetMethods(flags))
-                if (m.Name == function && !m.ContainsGenericParameters && m.GetParameters().Length <= 1) candidates.Add(m);
+            {
+                if (m.Name == function && !m.ContainsGenericParameters && m.GetParameters().Length <= 1 && (m.IsPublic || !engine))
+                    candidates.Add(m);
+            }
         }
         foreach (Type? wanted in Preference[(int)kind])
         {
