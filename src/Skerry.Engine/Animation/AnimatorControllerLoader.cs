@@ -88,6 +88,11 @@ internal static class AnimatorControllerLoader
         foreach (JsonProperty p in r.Members(ps, "parameters"))
         {
             string item = $"parameter '{p.Name}'";
+            if (p.Name.Length == 0 || p.Name.StartsWith('!') || p.Name.Any(char.IsWhiteSpace))
+            {
+                r.Error(item, "a parameter name is not empty, has no spaces and does not start with '!'");
+                continue;
+            }
             if (!r.IsObject(p.Value, item, "expected { \"kind\": \"bool\" | \"float\" | \"int\" | \"trigger\", \"default\": ... }")) continue;
             r.Fields(p.Value, item, "kind", "default");
             if (!p.Value.TryGetProperty("kind", out JsonElement k) || k.ValueKind != JsonValueKind.String)

@@ -8,6 +8,7 @@ public class AnimatorControllerLoadTests
     [InlineData("""{ "bogus": 1, "layers": [ { "states": { "A": {} } } ] }""", "animators/test.json: unknown field 'bogus'")]
     [InlineData("""{ "parameters": { "p": { "kind": "boolean" } }, LAYER }""", "animators/test.json: parameter 'p': unknown kind 'boolean' (one of bool, float, int, trigger)")]
     [InlineData("""{ "parameters": { "p": { "kind": "int", "default": 1.5 } }, LAYER }""", "parameter 'p': default must be a whole number")]
+    [InlineData("""{ "parameters": { "a b": { "kind": "bool" } }, LAYER }""", "parameter 'a b': a parameter name is not empty, has no spaces")]
     [InlineData("""{ "layers": [ { "states": { "A": { "clips": "x" } } } ] }""", "layer 'Base Layer' state 'A': unknown field 'clips'")]
     [InlineData("""{ "layers": [ { "states": { "A": { "clip": "nope" } } } ] }""", "layer 'Base Layer' state 'A': unknown clip 'nope'")]
     [InlineData("""{ "layers": [ { "defaultState": "Z", "states": { "A": {} } } ] }""", "layer 'Base Layer': default state 'Z' is not a state of the layer")]

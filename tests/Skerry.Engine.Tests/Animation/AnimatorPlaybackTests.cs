@@ -218,4 +218,19 @@ public class AnimatorPlaybackTests
         Assert.Equal(new Vector3(0, 5, 0), a.node.Find("Q")!.localPosition);
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Up"));
     }
+
+    [Fact]
+    public void An_instantiated_copy_animates_its_own_parts()
+    {
+        using var t = new AnimTestWorld();
+        Animator original = t.Rig(Slide(), "P");
+        original.Play("B", 0, 0.5f);
+        t.world.Tick(0f);
+        SceneObject copy = SceneObject.Instantiate(original.sceneObject);
+        Animator animator = copy.GetComponent<Animator>()!;
+        animator.Play("B", 0, 1f);
+        t.world.Tick(0f);
+        Assert.Equal(10f, copy.node.Find("P")!.localPosition.X);
+        AnimTestWorld.Near(5f, original.node.Find("P")!.localPosition.X);
+    }
 }
