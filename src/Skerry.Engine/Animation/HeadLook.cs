@@ -35,6 +35,7 @@ public sealed class HeadLook : Behaviour
     Quaternion _rest = Quaternion.Identity;
     Quaternion _written;
     bool _hasRest;
+    bool _warnedNoHead;
 
     /// <summary>The target currently looked at (momentary first), or null.</summary>
     public SceneNode? currentTarget
@@ -53,7 +54,13 @@ public sealed class HeadLook : Behaviour
     /// <summary>Finds the head when unset.</summary>
     protected override void OnEnable()
     {
-        if (head == null && !string.IsNullOrEmpty(headName)) head = FindByName(node, headName);
+        if (head != null) return;
+        if (!string.IsNullOrEmpty(headName)) head = FindByName(node, headName);
+        if (head == null && !_warnedNoHead)
+        {
+            _warnedNoHead = true;
+            Log.Warning($"HeadLook on '{name}' has no head: set head, or give it a descendant named '{headName}'", this);
+        }
     }
 
     /// <summary>Puts the head back to its own pose.</summary>
