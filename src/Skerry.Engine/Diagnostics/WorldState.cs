@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
@@ -21,7 +23,7 @@ public static class WorldState
 {
     const int MaxDepth = 8;
 
-    /// <summary>Writes the world as indented JSON.</summary>
+    /// <summary>Writes the world as JSON, one object per line, in the order of their scenes and hierarchy.</summary>
     public static void Dump(World world, TextWriter output)
     {
         byte[] bytes = DumpBytes(world);
@@ -47,34 +49,53 @@ public static class WorldState
 
     static byte[] DumpBytes(World world)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, NewLine = "\n", Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        // One object per line keeps a dump of a large scene readable and its diffs small.
+        var stream = new MemoryStream();
+        var line = new ArrayBufferWriter<byte>(4096);
+        using var w = new Utf8JsonWriter(line, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+        Raw(stream, "{\"frame\":" + Time.frameCount.ToString(CultureInfo.InvariantCulture) + ",\"time\":");
+        WriteFloatValue(w, Time.time);
+        Take(w, line, stream);
+        Raw(stream, ",\"objects\":[");
+        bool first = true;
+        SceneRegistry scenes = world.scenes;
+        for (int i = 0; i < scenes.count; i++)
         {
-            w.WriteStartObject();
-            w.WriteNumber("frame", Time.frameCount);
-            WriteFloat(w, "time", Time.time);
-            w.WriteStartArray("scenes");
-            SceneRegistry scenes = world.scenes;
-            for (int i = 0; i < scenes.count; i++)
-            {
-                Scene s = scenes.At(i);
-                w.WriteStartObject();
-                w.WriteString("name", s.name);
-                w.WriteNumber("buildIndex", s.buildIndex);
-                w.WriteStartArray("objects");
-                foreach (SceneObject root in s.roots) WriteObject(w, root);
-                w.WriteEndArray();
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
-            w.WriteEndObject();
+            Scene s = scenes.At(i);
+            foreach (SceneObject root in s.roots) WriteTree(w, line, stream, s, root, ref first);
         }
+        Raw(stream, "\n]}");
         return stream.ToArray();
     }
 
-    static void WriteObject(Utf8JsonWriter w, SceneObject o)
+    static void Raw(MemoryStream stream, string ascii)
     {
+        foreach (char c in ascii) stream.WriteByte((byte)c);
+    }
+
+    static void Take(Utf8JsonWriter w, ArrayBufferWriter<byte> line, MemoryStream stream)
+    {
+        w.Flush();
+        stream.Write(line.WrittenSpan);
+        line.ResetWrittenCount();
+        w.Reset();
+    }
+
+    static void WriteTree(Utf8JsonWriter w, ArrayBufferWriter<byte> line, MemoryStream stream, Scene scene, SceneObject o, ref bool first)
+    {
+        Raw(stream, first ? "\n" : ",\n");
+        first = false;
         w.WriteStartObject();
+        WriteObjectBody(w, scene, o);
+        w.WriteEndObject();
+        Take(w, line, stream);
+        List<SceneNode> children = o.node.children;
+        for (int i = 0; i < children.Count; i++) WriteTree(w, line, stream, scene, children[i].sceneObject, ref first);
+    }
+
+    static void WriteObjectBody(Utf8JsonWriter w, Scene scene, SceneObject o)
+    {
+        w.WriteString("scene", scene.name);
         w.WriteString("path", PathOf(o));
         w.WriteString("name", o.name);
         w.WriteString("tag", o.tag);
@@ -109,11 +130,6 @@ public static class WorldState
             w.WriteEndObject();
         }
         w.WriteEndArray();
-        w.WriteStartArray("children");
-        List<SceneNode> children = n.children;
-        for (int i = 0; i < children.Count; i++) WriteObject(w, children[i].sceneObject);
-        w.WriteEndArray();
-        w.WriteEndObject();
     }
 
     /// <summary>The object's path from its root, names joined by '/'.</summary>
@@ -134,7 +150,7 @@ public static class WorldState
             case float f: WriteFloatValue(w, f); return;
             case double d:
                 if (double.IsFinite(d)) w.WriteNumberValue(d);
-                else w.WriteStringValue(d.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                else w.WriteStringValue(d.ToString(CultureInfo.InvariantCulture));
                 return;
             case int i: w.WriteNumberValue(i); return;
             case long l: w.WriteNumberValue(l); return;
@@ -239,16 +255,10 @@ public static class WorldState
         w.WriteEndArray();
     }
 
-    static void WriteFloat(Utf8JsonWriter w, string name, float f)
-    {
-        w.WritePropertyName(name);
-        WriteFloatValue(w, f);
-    }
-
     static void WriteFloatValue(Utf8JsonWriter w, float f)
     {
         // JSON has no NaN or infinity; they are written as strings so a broken value shows instead of failing the dump.
         if (float.IsFinite(f)) w.WriteNumberValue(f);
-        else w.WriteStringValue(f.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        else w.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
     }
 }
