@@ -17,7 +17,7 @@ public sealed partial class World
         if (!(deltaTime >= 0f) || float.IsInfinity(deltaTime)) deltaTime = 0f;
         Time.BeginFrame(deltaTime);
 
-        for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
+        foreach (EngineSystem s in _systems) s.BeginFrame();
 
         _accumulator += Time.deltaTime;
         int steps = 0;
@@ -30,7 +30,7 @@ public sealed partial class World
             steps++;
             Time.BeginFixedStep();
             RunList(fixedUpdates, Callbacks.FixedUpdate);
-            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep();
+            foreach (EngineSystem s in _systems) s.FixedStep();
             routines.ResumeFixedStep();
         }
         if (steps == MaxStepsPerFrame && _accumulator >= fixedDt) _accumulator = 0;
@@ -40,7 +40,7 @@ public sealed partial class World
         RunList(updates, Callbacks.Update);
         routines.ResumeFrame();
 
-        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate();
+        foreach (EngineSystem s in _systems) s.AfterUpdate();
         scenes.StepAsync();
 
         RunList(lateUpdates, Callbacks.LateUpdate);
@@ -48,7 +48,7 @@ public sealed partial class World
         options.renderer?.Render(this);
 
         routines.ResumeEndOfFrame();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
+        foreach (EngineSystem s in _systems) s.EndFrame();
         ProcessDestroys();
     }
 
