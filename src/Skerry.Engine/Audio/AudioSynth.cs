@@ -3,7 +3,8 @@ namespace Skerry.Engine;
 /// <summary>Renders a <see cref="SynthPlan"/> into mono samples. Deterministic: the same plan gives the same bits.</summary>
 /// <remarks>
 /// Each note runs its oscillators (band-limited saw and square), envelope, filters (two-pole state-variable, Q 0.707)
-/// and modulation over its own span only. Slow things (filter sweeps, glides, tremolo, vibrato) are updated every 32 samples.
+/// and modulation over its own span only; the notes of a chord share their filter and envelope pass. Slow things
+/// (filter sweeps, glides, tremolo, vibrato) are updated every 32 samples.
 /// A looping clip renders what rings past its end and adds it onto its start, so the seam is continuous.
 /// </remarks>
 internal static class AudioSynth
@@ -57,7 +58,7 @@ internal static class AudioSynth
             for (int u = 0; u < unison; u++)
             {
                 float cents = v.detune + (unison > 1 ? v.spread * ((float)u / (unison - 1) - 0.5f) : 0f);
-                inc[k * unison + u] = notes[k].freq * Math.Pow(2.0, cents / 1200.0) / rate;
+                inc[k * unison + u] = Math.Min(notes[k].freq * Math.Pow(2.0, cents / 1200.0) / rate, 0.49);
                 // Unison copies start at scattered phases so they do not sum into one loud peak.
                 phase[k * unison + u] = u == 0 ? 0.0 : Next(ref noise) * 0.5 + 0.5;
             }
@@ -91,10 +92,11 @@ internal static class AudioSynth
             else
             {
                 x.Clear();
+                double glideStep = glide != 1.0 ? Math.Pow(glide, count) : 1.0;
                 for (int u = 0; u < oscillators; u++)
                 {
                     phase[u] = Oscillate(x, v.wave, phase[u], inc[u] * vibrato, v.duty);
-                    if (glide != 1.0) inc[u] *= Math.Pow(glide, count);
+                    if (glide != 1.0) inc[u] = Math.Min(inc[u] * glideStep, 0.49);
                 }
             }
             if (v.lowpass > 0f) lp.Low(x);

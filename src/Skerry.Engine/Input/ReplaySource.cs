@@ -116,6 +116,8 @@ public sealed class ReplaySource : IInputSource
             return;
         }
         int i = _next++;
+        if (i == 0 && !header.deterministic)
+            Log.Warning($"Replay {path} was recorded outside deterministic mode; the run may differ from the recording");
         InputRecordFormat.ReadFrame(_data.AsSpan(_starts[i], _lengths[i]), state, out float recorded, out var screen);
         if (screen is { } size) Screen.SetSize(size.w, size.h);
         if (recorded != deltaTime && !_warnedDelta)
