@@ -10,7 +10,7 @@ internal sealed class AudioDescriptionParser
 
     readonly string _file;
     readonly SynthPlan _plan = new();
-    readonly Dictionary<string, VoiceSpec> _instruments = new(StringComparer.Ordinal);
+    readonly Dictionary<string, VoiceParams> _instruments = new(StringComparer.Ordinal);
     double _explicitLength;
 
     AudioDescriptionParser(string file) => _file = file;
@@ -81,7 +81,7 @@ internal sealed class AudioDescriptionParser
         {
             string item = $"layers[{i}]";
             if (e.ValueKind != JsonValueKind.Object) throw Error(item, "a layer is an object");
-            var voice = new VoiceSpec();
+            var voice = new VoiceParams();
             var ev = new SynthEvent { voice = voice, gain = 1f, seed = Seed(i, 0) };
             bool hasDuration = false, hasPitch = false;
             foreach (JsonProperty p in e.EnumerateObject())
@@ -124,7 +124,7 @@ internal sealed class AudioDescriptionParser
         {
             string item = $"tracks[{ti}]";
             if (track.ValueKind != JsonValueKind.Object) throw Error(item, "a track is an object");
-            VoiceSpec? voice = null;
+            VoiceParams? voice = null;
             JsonElement? notes = null;
             int octave = 0;
             float gain = 1f, hold = 1f;
@@ -182,17 +182,17 @@ internal sealed class AudioDescriptionParser
         return maxBeats;
     }
 
-    VoiceSpec ReadVoice(JsonElement e, string item)
+    VoiceParams ReadVoice(JsonElement e, string item)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Error(item, "a voice is an object");
-        var voice = new VoiceSpec();
+        var voice = new VoiceParams();
         foreach (JsonProperty p in e.EnumerateObject())
             if (!VoiceField(voice, p, item)) throw Error(item, $"unknown field '{p.Name}'");
         return voice;
     }
 
     /// <summary>Reads one field shared by layers and instruments; false when the name is not a voice field.</summary>
-    bool VoiceField(VoiceSpec v, JsonProperty p, string item)
+    bool VoiceField(VoiceParams v, JsonProperty p, string item)
     {
         string field = item + "." + p.Name;
         JsonElement e = p.Value;
@@ -290,7 +290,7 @@ internal sealed class AudioDescriptionParser
 
     static float Frequency(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
-    static float Octave(VoiceSpec v) => v.octave == 0 ? 1f : MathF.Pow(2f, v.octave);
+    static float Octave(VoiceParams v) => v.octave == 0 ? 1f : MathF.Pow(2f, v.octave);
 
     static uint Seed(int a, int b) => (uint)(a * 7919 + b * 104729 + 1) * 2654435761u;
 

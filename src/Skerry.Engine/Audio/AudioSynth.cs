@@ -40,7 +40,7 @@ internal static class AudioSynth
     static void RenderNotes(float[] buffer, ReadOnlySpan<SynthEvent> notes, int rate, bool loop)
     {
         ref readonly SynthEvent ev = ref notes[0];
-        VoiceSpec v = ev.voice;
+        VoiceParams v = ev.voice;
         int start = (int)Math.Round(ev.start * rate);
         int holdN = Samples(ev.hold, rate);
         int releaseN = Samples(v.release, rate);

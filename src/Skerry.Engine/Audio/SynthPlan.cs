@@ -4,7 +4,7 @@ namespace Skerry.Engine;
 internal enum Wave { Sine, Square, Saw, Triangle, Noise }
 
 /// <summary>How one voice sounds: an oscillator (or noise) through an envelope, filters and modulation.</summary>
-internal sealed class VoiceSpec
+internal sealed class VoiceParams
 {
     public Wave wave = Wave.Sine;
     public float gain = 1f;
@@ -18,13 +18,13 @@ internal sealed class VoiceSpec
     public float tremoloRate, tremoloDepth;
     public float vibratoRate, vibratoDepth;                    // Hz, cents
 
-    public VoiceSpec Clone() => (VoiceSpec)MemberwiseClone();
+    public VoiceParams Clone() => (VoiceParams)MemberwiseClone();
 }
 
 /// <summary>One note of one voice: when it starts, how long it is held, at what pitch and loudness.</summary>
 internal struct SynthEvent
 {
-    public VoiceSpec voice;
+    public VoiceParams voice;
     public double start;    // seconds
     public double hold;     // seconds before the release
     public float freq;      // Hz (ignored by noise)
