@@ -37,7 +37,9 @@ public static class RectTransformUtility
         // The plane is origin + lx * X + ly * Y; solve the screen-plane part of it for (lx, ly).
         float xx = m.M11, xy = m.M12, yx = m.M21, yy = m.M22;
         float det = xx * yy - yx * xy;
-        if (!(MathF.Abs(det) > 1e-12f))
+        // Relative to the axes' full lengths, so a plane turned edge on is refused despite rounding.
+        float axes = MathF.Sqrt((xx * xx + xy * xy + m.M13 * m.M13) * (yx * yx + yy * yy + m.M23 * m.M23));
+        if (!(MathF.Abs(det) > 1e-5f * axes) || !(axes > 1e-20f))
         {
             local = default;
             return false;

@@ -8,8 +8,9 @@ namespace Skerry.Engine;
 /// there is no handle, the slider's own rectangle when there is neither); pressing on the handle keeps the point it was
 /// grabbed at. Drags go on updating the value wherever the pointer goes, clamped at the ends.</para>
 /// <para>The slider lays out its fill (anchors spanning up to the value, or the fill amount of a filled image) and its
-/// handle (anchors at the value). Values set before the slider wakes, as the scene loader does, are kept as given and
-/// clamped when it wakes, so the order of the fields in a file does not matter.</para>
+/// handle (anchors at the value) whenever the value is set and when it becomes active. Values set before the slider
+/// wakes, as the scene loader does, are kept as given and clamped when it wakes, so the order of the fields in a file
+/// does not matter.</para>
 /// </remarks>
 public sealed class Slider : Selectable, IDragHandler, ICloneHook
 {
@@ -94,10 +95,10 @@ public sealed class Slider : Selectable, IDragHandler, ICloneHook
             return;
         }
         float v = Constrain(input);
-        if (v == _value) return;
+        bool changed = v != _value;
         _value = v;
         UpdateVisuals();
-        if (notify) onValueChanged.Invoke(v);
+        if (changed && notify) onValueChanged.Invoke(v);
     }
 
     void Reclamp()
@@ -113,6 +114,12 @@ public sealed class Slider : Selectable, IDragHandler, ICloneHook
     protected override void Awake()
     {
         _value = Constrain(_value);
+        UpdateVisuals();
+    }
+
+    internal override void EngineActivate()
+    {
+        base.EngineActivate();
         UpdateVisuals();
     }
 
