@@ -7,6 +7,13 @@ public sealed class Image : Graphic
     public Sprite? sprite;
     /// <summary>How the sprite is drawn.</summary>
     public ImageType type = ImageType.Simple;
+
+    /// <summary><see cref="type"/> under the name scene files use: there the key "type" names the component.</summary>
+    public ImageType imageType
+    {
+        get => type;
+        set => type = value;
+    }
     /// <summary>For <see cref="ImageType.Filled"/>: how the sprite is cut.</summary>
     public FillMethod fillMethod = FillMethod.Horizontal;
     /// <summary>For <see cref="ImageType.Filled"/>: the edge or angle the fill starts from (see <see cref="FillMethod"/>).</summary>
