@@ -16,7 +16,10 @@ public sealed class Canvas : Behaviour
 {
     /// <summary>Where the canvas is drawn.</summary>
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
-    /// <summary>The camera a screen-space-camera canvas is drawn for (the pointer treats it as an overlay).</summary>
+    /// <summary>
+    /// Screen-space-camera mode: the camera the canvas is drawn for (the canvas still lives in screen pixels and the
+    /// pointer treats it as an overlay). World space: the camera through which the pointer reaches the canvas.
+    /// </summary>
     public Camera? worldCamera;
     /// <summary>Draw order among root canvases of the same mode: higher is in front.</summary>
     public int sortingOrder;

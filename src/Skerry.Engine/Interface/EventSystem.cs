@@ -15,7 +15,8 @@ namespace Skerry.Engine;
 /// the pressed one (a scrolling parent) takes over after <see cref="pixelDragThreshold"/> pixels and cancels the
 /// click.</para>
 /// <para>Runs in phase 1 of the frame, right after input, so Update sees the handlers' effects the same frame.
-/// World-space canvases are not reached by the pointer.</para>
+/// A world-space canvas is reached through its <see cref="Canvas.worldCamera"/> (none without one), behind every
+/// screen-space canvas; scene geometry does not hide it from the pointer.</para>
 /// </remarks>
 public static class EventSystem
 {

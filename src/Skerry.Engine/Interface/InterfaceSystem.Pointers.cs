@@ -110,7 +110,7 @@ internal sealed partial class InterfaceSystem
         SceneObject? obj = hit?.sceneObject;
         d.hitObject = obj;
         Canvas? c = hit?._canvas;
-        d.pressEventCamera = c != null && c.renderMode == RenderMode.ScreenSpaceCamera ? c.worldCamera : null;
+        d.pressEventCamera = c != null && c.renderMode != RenderMode.ScreenSpaceOverlay ? c.worldCamera : null;
         SceneObject? down = Handler<IPointerDownHandler>(obj);
         d.pointerDrag = Handler<IDragHandler>(obj);
         d.pointerPress = down ?? Handler<IPointerClickHandler>(obj);

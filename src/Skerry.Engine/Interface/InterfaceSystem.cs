@@ -10,7 +10,7 @@ namespace Skerry.Engine;
 /// Runs in phase 1 right after input (Order 10), so that handlers have run before this frame's Update. The draw
 /// lists are rebuilt only when the structure changed (a graphic, group or canvas became active or inactive, an
 /// interface node moved under another parent); layout is lazy in <see cref="RectNode"/>. Hit-testing walks the
-/// draw lists front to back without allocating.
+/// draw lists front to back without allocating; a world-space canvas is reached through its world camera.
 /// </remarks>
 internal sealed partial class InterfaceSystem : EngineSystem
 {
@@ -138,14 +138,22 @@ internal sealed partial class InterfaceSystem : EngineSystem
         for (int ci = _rootCount - 1; ci >= 0; ci--)
         {
             Canvas c = _roots[ci];
-            if (c.renderMode == RenderMode.WorldSpace) continue;
+            Camera? cam = null;
+            if (c.renderMode == RenderMode.WorldSpace)
+            {
+                cam = c.worldCamera;
+                if (cam == null || !cam.isActiveAndEnabled) continue;
+            }
             for (int i = c._graphicCount - 1; i >= 0; i--)
             {
                 Graphic g = c._graphics[i];
                 if (!g.raycastTarget || !g._live || !c.GroupBlocks(c._graphicGroup[i])) continue;
                 if (g.node is not RectNode r) continue;
                 r.EnsureLayout();
-                if (RectTransformUtility.ProjectOnPlane(r, screenPoint, out Vector2 local) && r.layoutRect.Contains(local)) return g;
+                bool onPlane = cam == null
+                    ? RectTransformUtility.ProjectOnPlane(r, screenPoint, out Vector2 local)
+                    : RectTransformUtility.ThroughCamera(r, screenPoint, cam, out local);
+                if (onPlane && r.layoutRect.Contains(local)) return g;
             }
         }
         return null;

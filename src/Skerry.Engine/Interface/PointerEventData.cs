@@ -36,7 +36,7 @@ public sealed class PointerEventData
     public SceneObject? pointerDrag { get; set; }
     /// <summary>The object of the front-most graphic under the pointer at this event, or null.</summary>
     public SceneObject? hitObject { get; set; }
-    /// <summary>The camera of the pressed canvas in screen-space-camera mode; null for an overlay.</summary>
+    /// <summary>The world camera of the pressed canvas; null for an overlay.</summary>
     public Camera? pressEventCamera { get; set; }
     /// <summary>True once drags are being delivered.</summary>
     public bool dragging { get; set; }

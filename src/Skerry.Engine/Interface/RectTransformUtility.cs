@@ -5,24 +5,20 @@ namespace Skerry.Engine;
 /// <summary>Conversions between screen points and interface rectangles.</summary>
 /// <remarks>
 /// Nodes under a screen-space canvas (either mode) live in screen pixels, so a screen point maps straight onto their
-/// plane and the camera argument is not needed (it may be given). Under a world-space canvas, a null camera treats
-/// the screen point as a world point seen along +z; conversions through a camera are not available there yet and
-/// report failure. No allocation.
+/// plane and the camera argument is ignored for them (pass the canvas camera or null alike). Under a world-space
+/// canvas the camera's ray through the screen point meets the rectangle's plane; with a null camera the screen point
+/// is taken as a world point seen along +z. No allocation.
 /// </remarks>
 public static class RectTransformUtility
 {
     /// <summary>
     /// The point of the rectangle's plane under a screen point, in the rectangle's local space (its pivot at the
-    /// origin); false when the plane is seen edge on, is collapsed to nothing, or cannot be reached.
+    /// origin); false when the plane is seen edge on, is collapsed to nothing, or lies behind the camera.
     /// </summary>
     public static bool ScreenPointToLocalPointInRectangle(RectNode rect, Vector2 screenPoint, Camera? cam, out Vector2 localPoint)
     {
-        if (cam != null && InWorldCanvas(rect))
-        {
-            localPoint = default;
-            return false;
-        }
         rect.EnsureLayout();
+        if (cam != null && InWorldCanvas(rect)) return ThroughCamera(rect, screenPoint, cam, out localPoint);
         return ProjectOnPlane(rect, screenPoint, out localPoint);
     }
 
@@ -46,6 +42,27 @@ public static class RectTransformUtility
         }
         float dx = p.X - m.M41, dy = p.Y - m.M42;
         local = new Vector2((dx * yy - yx * dy) / det, (xx * dy - dx * xy) / det);
+        return true;
+    }
+
+    /// <summary>The camera ray through the screen point meets the node's plane; layout must be current.</summary>
+    internal static bool ThroughCamera(RectNode rect, Vector2 p, Camera cam, out Vector2 local)
+    {
+        local = default;
+        Matrix4x4 m = rect.localToWorldMatrix;
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var origin = new Vector3(m.M41, m.M42, m.M43);
+        Vector3 n = Vector3.Cross(x, y);
+        float nn = n.LengthSquared();
+        if (!(nn > 1e-20f)) return false;
+        Ray ray = cam.ScreenPointToRay(p);
+        float denom = Vector3.Dot(ray.direction, n);
+        if (!(MathF.Abs(denom) > 1e-6f * MathF.Sqrt(nn))) return false;
+        float t = Vector3.Dot(origin - ray.origin, n) / denom;
+        if (t < 0f) return false;
+        Vector3 d = ray.GetPoint(t) - origin;
+        local = new Vector2(Vector3.Dot(Vector3.Cross(d, y), n) / nn, Vector3.Dot(Vector3.Cross(x, d), n) / nn);
         return true;
     }
 

@@ -7,6 +7,6 @@ public enum RenderMode
     ScreenSpaceOverlay,
     /// <summary>In screen pixels, drawn for a camera (<see cref="Canvas.worldCamera"/>); laid out and hit-tested like an overlay.</summary>
     ScreenSpaceCamera,
-    /// <summary>A rectangle in the 3D scene, laid out from its own size; not reached by the pointer.</summary>
+    /// <summary>A rectangle in the 3D scene, laid out from its own size; the pointer reaches it through <see cref="Canvas.worldCamera"/>.</summary>
     WorldSpace,
 }

@@ -82,4 +82,37 @@ public class RectTransformUtilityTests
         Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(r, new Vector2(450, 320), cam, out Vector2 local));
         Assert.Equal(new Vector2(50, 20), local, new Vec2Tolerance(0.001f));
     }
+
+    [Fact]
+    public void World_canvas_is_reached_through_its_camera()
+    {
+        using var ui = new UiWorld(800, 600);
+        var camObject = new SceneObject("Camera");
+        Camera cam = camObject.AddComponent<Camera>();
+        camObject.node.position = new Vector3(0, 0, -10);
+        Canvas canvas = ui.Canvas();
+        canvas.renderMode = RenderMode.WorldSpace;
+        canvas.worldCamera = cam;
+        RectNode root = canvas.rectNode!;
+        root.sizeDelta = new Vector2(4, 2);
+        root.localPosition = new Vector3(1, 0, 0);
+        var probe = UiWorld.Element<PointerProbe>(root, "panel", 0, 0, 2, 2);
+        // The panel spans world x -1..1, y -1..1 on the plane z = 0; the camera looks along +z at the origin.
+        Vector2 centre = new(cam.WorldToScreenPoint(Vector3.Zero).X, cam.WorldToScreenPoint(Vector3.Zero).Y);
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle((RectNode)probe.node, centre, cam, out Vector2 local));
+        Assert.Equal(new Vector2(1, 1), local, new Vec2Tolerance(0.001f));
+        Vector3 outside = cam.WorldToScreenPoint(new Vector3(1.5f, 0, 0));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint((RectNode)probe.node, new Vector2(outside.X, outside.Y), cam));
+
+        ui.Click(centre.X, centre.Y);
+        Assert.Equal("down,up,click", probe.Log);
+        canvas.worldCamera = null;
+        ui.Click(centre.X, centre.Y);
+        Assert.Equal("down,up,click", probe.Log);
+
+        // Behind the camera the plane is not reached.
+        canvas.worldCamera = cam;
+        root.localPosition = new Vector3(1, 0, -20);
+        Assert.False(RectTransformUtility.ScreenPointToLocalPointInRectangle((RectNode)probe.node, centre, cam, out _));
+    }
 }
