@@ -3,8 +3,7 @@ using BenchmarkDotNet.Attributes;
 
 namespace Skerry.Bench;
 
-/// <summary>Engine services, one frame each.</summary>
-[MemoryDiagnoser]
+// [MemoryDiagnoser] sits on one part of this class only (the attribute cannot repeat); it covers Canvas100 too.
 public partial class ServicesBench
 {
     sealed class CanvasPointer : IInputSource
