@@ -10,7 +10,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 {
     /// <summary>False: the control ignores the pointer and is drawn with <see cref="disabledColor"/>.</summary>
     public bool interactable = true;
-    /// <summary>The graphic tinted for the control's state; the graphic on the control's object when null.</summary>
+    /// <summary>The graphic tinted for the control's state; the graphic on the control's object when null. Read when the control becomes active.</summary>
     public Graphic? targetGraphic;
     /// <summary>Tint while idle.</summary>
     public Color normalColor = Color.white;

@@ -56,7 +56,7 @@ public sealed class InterfaceSceneTests : IDisposable
         Write("scenes/menu.scene.json", Menu);
         using World world = MakeWorld();
         var pointer = new ScriptedPointer();
-        Input.source = pointer;
+        global::Skerry.Engine.Input.source = pointer;
         Assert.NotNull(SceneManager.LoadScene("menu"));
 
         SceneObject panel = SceneObject.Find("panel")!;
@@ -82,6 +82,14 @@ public sealed class InterfaceSceneTests : IDisposable
         pointer.buttons[0] = false;
         world.Tick(1f / 60f);
         Assert.Equal(1, clicks);
+
+        // World dumps name the sprites and do not depend on when layout was last read.
+        var dump = new StringWriter();
+        WorldState.Dump(world, dump);
+        Assert.Contains("\"sprite\":\"rounded\"", dump.ToString());
+        string hash = WorldState.Hash(world);
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(hash, WorldState.Hash(world));
     }
 
     [Fact]

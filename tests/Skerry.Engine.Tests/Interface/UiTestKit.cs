@@ -27,7 +27,7 @@ sealed class UiWorld : IDisposable
     public UiWorld(int width = 800, int height = 600)
     {
         world = new World(new WorldOptions { screenWidth = width, screenHeight = height });
-        Input.source = pointer;
+        global::Skerry.Engine.Input.source = pointer;
     }
 
     public void Dispose() => world.Dispose();
