@@ -17,7 +17,11 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
         _window = window;
         input = new InputFeeder(window, touch);
         renderer = new Renderer(shaderFolder, BeginDrawing);
+        audio = AudioOutput.Open();
     }
+
+    /// <summary>The sound device (or silence).</summary>
+    public AudioOutput audio { get; }
 
     /// <summary>Draws the cameras' scenes and image passes for the engine's render pipeline.</summary>
     public Renderer renderer { get; }
@@ -36,6 +40,7 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
         BeginDrawing();
         // No camera drew into the screen: show black rather than whatever the last frame left.
         if (!renderer.screenDrawn) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        audio.Update();
     }
 
     /// <summary>Section four: shows the frame (taking the screenshot first when asked) and polls the devices.</summary>
@@ -63,6 +68,7 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
             Raylib.EndDrawing();
             _drawing = false;
         }
+        audio.Dispose();
         renderer.Dispose();
         _window.Dispose();
     }

@@ -21,7 +21,7 @@ internal static class Screenshot
         }
         // Whatever raylib still holds in its batch belongs to this frame.
         Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
+        Raylib_cs.Image image = Raylib.LoadImageFromScreen();
         try
         {
             if (!Raylib.ExportImage(image, full))

@@ -33,6 +33,9 @@ internal sealed class Window : IDisposable
 
     public bool closeRequested => Raylib.WindowShouldClose();
 
+    /// <summary>True: the engine's screen size follows the window (off while a replay sets it).</summary>
+    public bool drivesScreen = true;
+
     public bool fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
     /// <summary>Opens the window, or returns null with a one-line reason when there is no display to open it on.</summary>
@@ -87,7 +90,7 @@ internal sealed class Window : IDisposable
     void ApplyEngineSettings()
     {
         int w = Math.Max(1, pixelWidth), h = Math.Max(1, pixelHeight);
-        if (w != Screen.width || h != Screen.height) Screen.SetSize(w, h);
+        if (drivesScreen && (w != Screen.width || h != Screen.height)) Screen.SetSize(w, h);
         Screen.dpi = 96f * pixelScale;
 
         int fps = Application.targetFrameRate;
