@@ -18,7 +18,11 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
         input = new InputFeeder(window, touch);
         renderer = new Renderer(shaderFolder, BeginDrawing);
         audio = AudioOutput.Open();
+        ui = new UiPainter(new FontCache(FontCache.FindSystemFont()));
     }
+
+    /// <summary>Draws the canvases.</summary>
+    public UiPainter ui { get; }
 
     /// <summary>The sound device (or silence).</summary>
     public AudioOutput audio { get; }
@@ -40,6 +44,7 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
         BeginDrawing();
         // No camera drew into the screen: show black rather than whatever the last frame left.
         if (!renderer.screenDrawn) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        ui.Draw();
         audio.Update();
     }
 
@@ -69,6 +74,7 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
             _drawing = false;
         }
         audio.Dispose();
+        ui.Dispose();
         renderer.Dispose();
         _window.Dispose();
     }
