@@ -58,28 +58,37 @@ internal sealed unsafe class AudioVoice
             Array.Clear(_buffer);
             return false;
         }
-        ReadOnlySpan<float> src = clip.samples;
-        int n = src.Length;
         double step = clip.frequency / (double)AudioOutput.SampleRate * pitch;
-        for (int i = 0; i < _buffer.Length; i++)
+        if (Resample(clip.samples, ref _cursor, step, loop, _buffer)) reachedEnd = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="dst"/> from <paramref name="src"/> at <paramref name="step"/> source samples per output
+    /// sample (linear between neighbours), wrapping when looping; true when the clip ended inside this buffer (the
+    /// rest is silence).
+    /// </summary>
+    internal static bool Resample(ReadOnlySpan<float> src, ref double cursor, double step, bool loop, Span<float> dst)
+    {
+        int n = src.Length;
+        for (int i = 0; i < dst.Length; i++)
         {
-            if (_cursor >= n)
+            if (cursor >= n)
             {
-                if (loop && n > 0) _cursor %= n;
+                if (loop && n > 0) cursor %= n;
                 else
                 {
-                    reachedEnd = true;
-                    Array.Clear(_buffer, i, _buffer.Length - i);
+                    dst[i..].Clear();
                     return true;
                 }
             }
-            int a = (int)_cursor;
+            int a = (int)cursor;
             int b = a + 1 < n ? a + 1 : loop ? 0 : a;
-            float t = (float)(_cursor - a);
-            _buffer[i] = src[a] + (src[b] - src[a]) * t;
-            _cursor += step;
+            float t = (float)(cursor - a);
+            dst[i] = src[a] + (src[b] - src[a]) * t;
+            cursor += step;
         }
-        return true;
+        return false;
     }
 
     public void Stop()
