@@ -20,9 +20,6 @@ internal sealed unsafe class GpuShader
     public readonly int mvp, matModel, matNormal, cameraPos, sunDirection, sunColor, ambientSky, ambientEquator,
         ambientGround, fogColor, fogParams, time, mainTex, texelSize, passIndex;
 
-    /// <summary>The material whose properties the program holds now, and that material's version then.</summary>
-    public Material? boundMaterial;
-    public int boundVersion = -1;
     /// <summary>The camera pass whose lighting and fog the program holds now.</summary>
     public int boundPass = -1;
     public int lastUsedFrame;

@@ -13,7 +13,6 @@ namespace Skerry.Desktop;
 /// </remarks>
 internal sealed unsafe class Renderer : IRenderBackend, IDisposable
 {
-    static readonly int MainTexId = Shader.PropertyToID("_MainTex");
     const int SweepEvery = 120;
 
     readonly Action _beginDrawing;
