@@ -181,6 +181,8 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
             h = fb.Texture.Height;
         }
         Rlgl.Viewport(0, 0, w, h);
+        _textures.viewportWidth = w;
+        _textures.viewportHeight = h;
     }
 
     static void Clear(Camera cam)
@@ -214,6 +216,8 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, Screen.width, Screen.height);
+        _textures.viewportWidth = Screen.width;
+        _textures.viewportHeight = Screen.height;
         _props.Forget();
     }
 

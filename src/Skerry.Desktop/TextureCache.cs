@@ -38,6 +38,9 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public int imageCount => _images.Count;
 
+    /// <summary>The viewport of the target being drawn (the renderer keeps it current), restored after a new framebuffer is cleared.</summary>
+    public int viewportWidth = 1, viewportHeight = 1;
+
     public int targetCount => _targets.Count;
 
     /// <summary>The GL texture to sample for an engine texture (a render texture's colour image, made if needed).</summary>
@@ -86,6 +89,7 @@ internal sealed unsafe class TextureCache : IDisposable
             e.gpu = Raylib.LoadRenderTexture(w, h);
             e.filter = (FilterMode)(-1);
             Raylib.SetTextureWrap(e.gpu.Texture, TextureWrap.Clamp);
+            ClearNew(e.gpu);
         }
         if (e.filter != rt.filterMode)
         {
@@ -94,6 +98,23 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         e.lastUsedFrame = frame;
         return e.gpu;
+    }
+
+    /// <summary>
+    /// A new framebuffer holds whatever the driver left in that memory: it starts transparent black, as a texture
+    /// read before anything drew into it should look. Whatever target was bound stays bound.
+    /// </summary>
+    void ClearNew(Raylib_cs.RenderTexture2D fb)
+    {
+        uint previous = Rlgl.GetActiveFramebuffer();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(fb.Id);
+        Rlgl.Viewport(0, 0, fb.Texture.Width, fb.Texture.Height);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        if (previous == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(previous);
+        Rlgl.Viewport(0, 0, viewportWidth, viewportHeight);
     }
 
     /// <summary>The engine no longer uses this render texture.</summary>
