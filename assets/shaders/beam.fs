@@ -1,5 +1,6 @@
 #version 330
-// A glowing beam, drawn additively: brightest along its middle, with a pulse running along it.
+// A glowing beam, drawn additively: brightest where it faces the eye, fading to its silhouette, with a pulse
+// running along it (texture v is the length).
 in vec3 vWorldPos;
 in vec3 vNormal;
 in vec2 vUv;
@@ -13,10 +14,11 @@ out vec4 finalColor;
 
 void main()
 {
-    float across = 1.0 - abs(vUv.x * 2.0 - 1.0);
-    float core = across * across;
+    vec3 toEye = normalize(_CameraPos - vWorldPos);
+    float facing = abs(dot(normalize(vNormal), toEye));
+    float core = facing * facing;
     float pulse = 0.8 + 0.2 * sin(vUv.y * 12.0 - _Time * 6.0);
     vec3 glow = (_Color.rgb * _Color.a + _EmissionColor.rgb) * core * pulse;
-    // Additive light fades with distance instead of turning into the fog colour.
+    // Added light fades with distance instead of turning into the fog colour.
     finalColor = vec4(glow * fogFactor(vWorldPos), 1.0);
 }

@@ -42,6 +42,6 @@ void main()
     vec4 albedo = texture(_MainTex, vUv) * _Color;
     vec3 normal = flatNormal(vWorldPos, vNormal);
     vec3 color = lightSurface(albedo.rgb, normal, _EmissionColor.rgb);
-    if (_DissolveAmount > 0.0 && n < threshold) color = _EdgeColor.rgb * 2.0;
+    if (_DissolveAmount > 0.0 && n < threshold) color = shoulder(_EdgeColor.rgb * 1.6);
     finalColor = vec4(applyFog(color, vWorldPos), 1.0);
 }
