@@ -28,7 +28,9 @@ public abstract class Collider : Behaviour
         {
             if (_owner == null) return default;
             BuildShape(node.localToWorldMatrix, out WorldShape s);
-            return Bounds.FromMinMax(s.min, s.max);
+            var b = new Bounds();
+            b.SetMinMax(s.min, s.max);
+            return b;
         }
     }
 

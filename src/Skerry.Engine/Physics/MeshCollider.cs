@@ -4,10 +4,10 @@ namespace Skerry.Engine;
 
 /// <summary>A static triangle mesh (shaped ground), carried by the node's full matrix.</summary>
 /// <remarks>
-/// The mesh is a surface, not a solid: ray casts hit the front side of its triangles (counter-clockwise seen from
-/// the front, as <see cref="Mesh.triangles"/> are wound), overlaps touch any triangle. Its triangles are read when the
-/// collider becomes active or the mesh's arrays are replaced; edits inside the same arrays are not seen. No mesh,
-/// or no triangle with area, makes a collider that nothing hits.
+/// The mesh is a surface, not a solid: ray casts hit the front side of its triangles (the side the mesh's winding
+/// faces, see <see cref="Mesh"/>), overlaps touch any triangle. Its triangles are read again when the mesh's arrays
+/// are replaced or <see cref="Mesh.MarkModified"/> is called, from the next query or physics step. No mesh, or no
+/// triangle with area, makes a collider that nothing hits.
 /// </remarks>
 public sealed class MeshCollider : Collider
 {
@@ -29,5 +29,5 @@ public sealed class MeshCollider : Collider
     }
 
     internal override void GetKey(out ShapeKey key)
-        => key = new ShapeKey { r0 = sharedMesh, r1 = sharedMesh?.vertices, r2 = sharedMesh?.triangles };
+        => key = new ShapeKey { a = new Vector3(sharedMesh?.version ?? 0, 0f, 0f), r0 = sharedMesh, r1 = sharedMesh?.vertices, r2 = sharedMesh?.triangles };
 }

@@ -8,8 +8,10 @@ namespace Skerry.Engine;
 /// per mesh and shared by every collider that uses it.
 /// </summary>
 /// <remarks>
-/// Rebuilt when the mesh's vertex or index array is replaced; edits inside the same arrays are not seen (a static
-/// mesh). Triangles with indices out of range or no area are left out. Main thread only.
+/// Rebuilt when the mesh's vertex or index array is replaced or <see cref="Mesh.MarkModified"/> moved its version.
+/// Triangles with indices out of range or no area are left out. Triangles are stored as b and c swapped from the
+/// mesh's winding (whose cross(b − a, c − a) points inward), so that here cross(b − a, c − a) is the outward normal.
+/// Main thread only.
 /// </remarks>
 internal sealed class MeshShape
 {
@@ -28,6 +30,7 @@ internal sealed class MeshShape
 
     readonly Vector3[] _sourceVertices;
     readonly int[] _sourceTriangles;
+    readonly int _sourceVersion;
     internal readonly Vector3[] a, b, c;
     internal readonly Node[] nodes;
     public readonly Vector3 min, max;
@@ -38,17 +41,18 @@ internal sealed class MeshShape
     public static MeshShape For(Mesh mesh)
     {
         if (Cache.TryGetValue(mesh, out MeshShape? s) && ReferenceEquals(s._sourceVertices, mesh.vertices)
-            && ReferenceEquals(s._sourceTriangles, mesh.triangles))
+            && ReferenceEquals(s._sourceTriangles, mesh.triangles) && s._sourceVersion == mesh.version)
             return s;
-        s = new MeshShape(mesh.vertices ?? Array.Empty<Vector3>(), mesh.triangles ?? Array.Empty<int>());
+        s = new MeshShape(mesh.vertices ?? Array.Empty<Vector3>(), mesh.triangles ?? Array.Empty<int>(), mesh.version);
         Cache.AddOrUpdate(mesh, s);
         return s;
     }
 
-    MeshShape(Vector3[] vertices, int[] triangles)
+    MeshShape(Vector3[] vertices, int[] triangles, int version)
     {
         _sourceVertices = vertices;
         _sourceTriangles = triangles;
+        _sourceVersion = version;
         var kept = new List<int>();
         for (int t = 0; t + 2 < triangles.Length; t += 3)
         {
@@ -78,8 +82,8 @@ internal sealed class MeshShape
         {
             int t = kept[order[i]];
             a[i] = vertices[triangles[t]];
-            b[i] = vertices[triangles[t + 1]];
-            c[i] = vertices[triangles[t + 2]];
+            b[i] = vertices[triangles[t + 2]];
+            c[i] = vertices[triangles[t + 1]];
         }
         if (nodes.Length > 0)
         {
@@ -131,7 +135,7 @@ internal sealed class MeshShape
     }
 
     /// <summary>
-    /// Nearest front-facing triangle hit along a local ray (direction not normalised: t is in its units), within tMax.
+    /// Nearest front-facing triangle hit along a local ray, with the (unnormalised) outward normal (direction not normalised: t is in its units), within tMax.
     /// </summary>
     public bool Raycast(Vector3 o, Vector3 d, float tMax, out float t, out Vector3 normal)
     {

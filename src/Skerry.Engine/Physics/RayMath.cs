@@ -25,7 +25,7 @@ internal static class RayMath
         return tEnter <= tExit;
     }
 
-    /// <summary>Front-facing triangle (counter-clockwise seen from the front) within (.., tMax).</summary>
+    /// <summary>Triangle whose outward normal is cross(b − a, c − a), hit from that side, within [0, tMax).</summary>
     public static bool Triangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, float tMax, out float t)
     {
         t = 0f;

@@ -17,12 +17,12 @@ internal static class PhysicsScene
         return o.AddComponent<T>();
     }
 
-    /// <summary>A 2 × 2 quad in the local xz plane facing +y.</summary>
+    /// <summary>A 2 × 2 quad in the local xz plane facing +y (the engine's winding: cross(b − a, c − a) points in).</summary>
     public static Mesh Quad(float half = 1f) => new()
     {
         name = "quad",
         vertices = [new(-half, 0, -half), new(half, 0, -half), new(half, 0, half), new(-half, 0, half)],
-        triangles = [0, 2, 1, 0, 3, 2],
+        triangles = [0, 1, 2, 0, 2, 3],
     };
 
     /// <summary>A plane through y = z in local space, facing up and back (normal along (0, 1, -1)).</summary>
@@ -30,7 +30,7 @@ internal static class PhysicsScene
     {
         name = "slope",
         vertices = [new(-1, -1, -1), new(1, -1, -1), new(1, 1, 1), new(-1, 1, 1)],
-        triangles = [0, 2, 1, 0, 3, 2],
+        triangles = [0, 1, 2, 0, 2, 3],
     };
 
     /// <summary>Adds a collider of the named kind with typical test sizes (box 1, sphere r 0.5, capsule r 0.5 h 2, quad mesh).</summary>
