@@ -40,6 +40,9 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
 
     internal AabbTree tree => _tree;
 
+    /// <summary>Shapes rebuilt so far (tests pin that only what moved is rebuilt).</summary>
+    internal int rebuildCount;
+
     /// <summary>Number of colliders taking part.</summary>
     internal int colliderCount => _proxyEnd - _freeCount;
 
@@ -132,6 +135,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         ref Proxy p = ref _proxies[index];
         Collider c = p.collider!;
         SceneNode node = c.node;
+        rebuildCount++;
         c.BuildShape(node.localToWorldMatrix, out p.shape);
         p.version = node.worldVersion;
         c.GetKey(out p.key);

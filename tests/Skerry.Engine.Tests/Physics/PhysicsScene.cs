@@ -5,7 +5,7 @@ namespace Skerry.Engine.Tests;
 /// <summary>Builds collider objects for the physics tests.</summary>
 internal static class PhysicsScene
 {
-    public static World NewWorld() => new(new WorldOptions { deterministic = true });
+    public static TestWorld NewWorld() => new();
 
     public static T Add<T>(Vector3 position, Vector3 euler = default, Vector3? scale = null, int layer = 0, string name = "c")
         where T : Collider, new()
