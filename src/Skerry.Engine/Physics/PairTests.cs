@@ -45,6 +45,12 @@ internal static class PairTests
     /// <summary>Separating-axis test of two polytopes (boxes and triangles).</summary>
     static bool SeparatingAxes(in Convex x, in Convex y)
     {
+        if (x.kind == ConvexKind.Box && x.orthogonal)
+        {
+            if (y.kind == ConvexKind.Triangle) return BoxSat.TriangleBox(y, x);
+            if (y.orthogonal) return BoxSat.BoxBox(x, y);
+        }
+        else if (y.kind == ConvexKind.Box && y.orthogonal && x.kind == ConvexKind.Triangle) return BoxSat.TriangleBox(x, y);
         if (Separates(x, y, FaceNormal(x, 0))) return false;
         if (x.kind == ConvexKind.Box && (Separates(x, y, x.n1) || Separates(x, y, x.n2))) return false;
         if (Separates(x, y, FaceNormal(y, 0))) return false;

@@ -114,6 +114,8 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
             if (p.collider != null) Rebuild(index);
         }
         _queueCount = 0;
+        // Many leaves inserted one by one (a scene load) make a poor tree: build it afresh once.
+        if (_tree.insertsSinceBuild >= 64 && _tree.insertsSinceBuild * 4 >= _tree.leafCount) RebuildTree();
     }
 
     /// <summary>Once per step: finds shape-field edits and moves that were not reported, then syncs.</summary>
@@ -154,6 +156,14 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         if (_tree.Holds(p.leaf, min, max)) return;
         p.moving = true;
         _tree.Move(p.leaf, Fatten(min, true), Fatten(max, true, +1f));
+    }
+
+    void RebuildTree()
+    {
+        _tree.Rebuild();
+        AabbTree.Node[] nodes = _tree.nodes;
+        for (int i = 0; i < _tree.nodeCount; i++)
+            if (nodes[i].height == 0) _proxies[nodes[i].proxy].leaf = i;
     }
 
     static Vector3 Fatten(Vector3 v, bool moving, float sign = -1f) => moving ? v + new Vector3(sign * MovingMargin) : v;

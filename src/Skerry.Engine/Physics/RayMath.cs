@@ -72,6 +72,18 @@ internal static class RayMath
         t = 0f;
         normal = default;
         if (Vector3.DistanceSquared(o, Geometry.ClosestOnSegment(o, a, b)) < r * r) return false;
+        // Start the ray just before the capsule: the quadratic below loses precision with far origins.
+        float reach = 0.5f * Vector3.Distance(a, b) + r;
+        float t0 = MathF.Max(0f, Vector3.Dot((a + b) * 0.5f - o, d) - reach);
+        if (t0 >= tMax) return false;
+        if (!CapsuleNear(o + d * t0, d, a, b, r, tMax - t0, out t, out normal)) return false;
+        t += t0;
+        return true;
+    }
+
+    static bool CapsuleNear(Vector3 o, Vector3 d, Vector3 a, Vector3 b, float r, float tMax, out float t, out Vector3 normal)
+    {
+        normal = default;
         // The first entry into the union of the two end spheres and the side of the cylinder is the capsule's.
         bool hit = false;
         float best = tMax;

@@ -42,6 +42,14 @@ public class BroadPhaseTests
                 tree.Move(leaves[id].leaf, c - e, c + e);
                 leaves[id] = (c - e, c + e, leaves[id].leaf);
             }
+            if (round % 2 == 1)
+            {
+                // A full build renumbers the leaves: find each proxy's new node.
+                tree.Rebuild();
+                for (int i = 0; i < tree.nodeCount; i++)
+                    if (tree.nodes[i].height == 0) leaves[tree.nodes[i].proxy] = (leaves[tree.nodes[i].proxy].min, leaves[tree.nodes[i].proxy].max, i);
+                Assert.Equal(leaves.Count, tree.leafCount);
+            }
             tree.Validate();
             Assert.InRange(tree.height, 1, 2 * (int)MathF.Ceiling(MathF.Log2(leaves.Count)) + 2);
             for (int q = 0; q < 50; q++)
