@@ -12,6 +12,16 @@ namespace Skerry.Engine;
 public abstract class Collider : Behaviour
 {
     /// <summary>A trigger reports contacts to its object's behaviours and is skipped by queries.</summary>
+    /// <remarks>
+    /// Each physics step, after FixedUpdate, an enabled trigger of an active object compares the non-trigger colliders
+    /// touching it with the previous step's: OnTriggerEnter on the step one first touches, OnTriggerStay on each
+    /// later step it still touches, OnTriggerExit on the first step it no longer does, whether it moved away or was
+    /// disabled, deactivated or destroyed (the exit then carries the collider as it was). A trigger that is itself
+    /// disabled reports exits for what it held; one whose object is deactivated or destroyed reports nothing.
+    /// Within a step all exits come first, then enters, then stays, each in the colliders' creation order. The
+    /// callbacks go to every behaviour of the trigger's object, disabled ones included so a behaviour can switch
+    /// itself on in response; colliders of the trigger's own object are not visitors.
+    /// </remarks>
     public bool isTrigger;
 
     internal int _proxy = -1;

@@ -312,4 +312,18 @@ public class RaycastTests
         using var world = NewWorld();
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
     }
+
+    [Fact]
+    public void An_instantiated_copy_keeps_its_shape_and_is_hit_where_it_was_placed()
+    {
+        using var world = NewWorld();
+        BoxCollider original = Add<BoxCollider>(new Vector3(0, 0, 5));
+        original.size = new Vector3(1, 1, 4);
+        SceneObject copy = SceneObject.Instantiate(original.sceneObject, new Vector3(0, 0, 20), Quaternion.Identity);
+        original.enabled = false;
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit));
+        Assert.Same(copy.GetComponent<BoxCollider>(), hit.collider);
+        AssertNear(18f, hit.distance);
+    }
 }
