@@ -14,6 +14,8 @@ public class RaycastTests
         { "box", new(0, 0, 5), new(0, 90, 0), new(4, 1, 0.5f), Vector3.Zero, Vector3.UnitZ, 3f, -Vector3.UnitZ },
         { "box", new(0, 0, 5), new(0, 90, 0), new(4, 1, 0.5f), new(-5, 0, 5), Vector3.UnitX, 4.75f, -Vector3.UnitX },
         { "box", new(0, 0, 5), new(0, 90, 0), new(4, 1, 0.5f), new(-5, 0, 6.5f), Vector3.UnitX, 4.75f, -Vector3.UnitX },
+        // A mirroring scale keeps the normal pointing out of the box; half depth 1 makes the ray enter by the side face.
+        { "box", new(0, 0, 5), new(0, 30, 0), new(-1, 1, 2), Vector3.Zero, Vector3.UnitZ, 4f, new(MathF.Sqrt(3) / 2, 0, -0.5f) },
         { "sphere", new(0, 0, 5), Vector3.Zero, Vector3.One, Vector3.Zero, Vector3.UnitZ, 4.5f, -Vector3.UnitZ },
         { "sphere", new(0, 0, 5), new(10, 20, 30), Vector3.One, new(0, 0, -3), new(0, 0, 1), 7.5f, -Vector3.UnitZ },
         // Non-uniform scale: the largest axis (3) scales the radius to 1.5.
