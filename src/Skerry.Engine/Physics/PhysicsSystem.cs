@@ -7,9 +7,9 @@ namespace Skerry.Engine;
 /// </summary>
 /// <remarks>
 /// A collider has a proxy here from its activation to its deactivation or destruction. Its world shape is rebuilt
-/// only when its node moved (the node tells this system when its pose goes stale) or, checked once per physics step,
-/// when its shape fields were edited; pending rebuilds run before each query and step, so the cost follows what
-/// moved, not the number of colliders. Main thread only.
+/// only when its node moved (the node tells this system when its pose goes stale) or when its shape fields were
+/// edited (a cheap comparison pass once per physics step, since fields give no notice); pending rebuilds run before
+/// each query and step, so rebuild cost follows what moved, not the number of colliders. Main thread only.
 /// </remarks>
 internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
 {
