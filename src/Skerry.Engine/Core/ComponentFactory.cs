@@ -37,7 +37,7 @@ internal static class ComponentFactory
     {
         lock (Gate)
         {
-            _byName ??= new Dictionary<string, Type>();
+            if (_byName == null) Scan();
             Add(assembly);
         }
     }
@@ -60,8 +60,18 @@ internal static class ComponentFactory
         foreach (Type t in types)
         {
             if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
-            if (_byName!.TryGetValue(t.Name, out Type? existing) && existing != t) Ambiguous.Add(t.Name);
+            if (_byName!.TryGetValue(t.Name, out Type? existing))
+            {
+                if (existing != t) Ambiguous.Add(t.Name);
+            }
             else _byName[t.Name] = t;
         }
     }
+}
+
+/// <summary>Makes component types findable by name in scene files.</summary>
+public static class ComponentTypes
+{
+    /// <summary>Registers the component types of an assembly (assemblies loaded before the first scene load are found anyway).</summary>
+    public static void Register(Assembly assembly) => ComponentFactory.Register(assembly);
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Skerry.Engine;
 
 public sealed partial class World
@@ -15,6 +17,7 @@ public sealed partial class World
     {
         if (_disposed) throw new ObjectDisposedException(nameof(World));
         if (!(deltaTime >= 0f) || float.IsInfinity(deltaTime)) deltaTime = 0f;
+        long start = Stopwatch.GetTimestamp();
         Time.BeginFrame(deltaTime);
 
         for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
@@ -45,12 +48,22 @@ public sealed partial class World
 
         RunList(lateUpdates, Callbacks.LateUpdate);
 
+        long updated = Stopwatch.GetTimestamp();
+        RenderPipeline.Render(this, options.renderBackend);
         options.renderer?.Render(this);
+        long rendered = Stopwatch.GetTimestamp();
 
         routines.ResumeEndOfFrame();
         for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
         ProcessDestroys();
+        long end = Stopwatch.GetTimestamp();
+        lastFrame = new FrameTimes(Ms(end - start), Ms(updated - start), Ms(rendered - updated));
     }
+
+    /// <summary>How long the last <see cref="Tick"/> took, by phase.</summary>
+    public FrameTimes lastFrame { get; private set; }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     void RunList(BehaviourList list, Callbacks which)
     {

@@ -19,13 +19,15 @@ public sealed class WorldOptions
     public int randomSeed = 12345;
     /// <summary>Deterministic mode: asynchronous work completes at frame boundaries and real time follows game time.</summary>
     public bool deterministic;
-    /// <summary>Draws the frame (phase 6); headless when null.</summary>
+    /// <summary>Draws the cameras' scenes and image passes in phase 6; headless when null (the same callbacks run, nothing is drawn).</summary>
+    public IRenderBackend? renderBackend;
+    /// <summary>Draws what follows the cameras in phase 6 (canvases) and presents the frame; nothing when null.</summary>
     public IFrameRenderer? renderer;
 }
 
 /// <summary>Draws a frame; the backend implements it.</summary>
 public interface IFrameRenderer
 {
-    /// <summary>Called in phase 6 of every frame, on the main thread.</summary>
+    /// <summary>Called in phase 6 of every frame after the cameras were rendered, on the main thread.</summary>
     void Render(World world);
 }

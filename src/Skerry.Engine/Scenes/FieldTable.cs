@@ -47,6 +47,14 @@ internal sealed class FieldTable
 
     public static FieldTable For(Type t) => Cache.GetOrAdd(t, Build);
 
+    /// <summary>Delegates and lists of them are runtime wiring, never designer data.</summary>
+    static bool IsDelegateLike(Type t)
+    {
+        if (typeof(Delegate).IsAssignableFrom(t)) return true;
+        if (t.IsArray) return IsDelegateLike(t.GetElementType()!);
+        return t.IsGenericType && t.GetGenericArguments().Length == 1 && typeof(Delegate).IsAssignableFrom(t.GetGenericArguments()[0]);
+    }
+
     static FieldTable Build(Type type)
     {
         var table = new FieldTable();
@@ -59,7 +67,7 @@ internal sealed class FieldTable
             foreach (FieldInfo f in t.GetFields(flags))
             {
                 if (f.Name.Contains('<') || f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute))) continue;
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (IsDelegateLike(f.FieldType)) continue;
                 if (t == typeof(Behaviour)) continue;
                 // Engine types expose only their public fields; their private ones are bookkeeping.
                 if (t.Assembly == typeof(Component).Assembly && !f.IsPublic) continue;

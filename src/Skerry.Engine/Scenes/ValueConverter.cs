@@ -41,7 +41,7 @@ internal static class ValueConverter
         {
             if (v.ValueKind != JsonValueKind.Number) return "expected a number";
             double d = v.GetDouble();
-            result = t == typeof(float) ? (float)d : d;
+            result = t == typeof(float) ? (object)(float)d : d;
             return null;
         }
         if (t.IsEnum) return ConvertEnum(v, t, out result);

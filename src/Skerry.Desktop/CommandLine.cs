@@ -1,0 +1,130 @@
+using System.Globalization;
+
+namespace Skerry.Desktop;
+
+/// <summary>The program's options, parsed from the command line.</summary>
+internal sealed class CommandLine
+{
+    public bool validate;
+    public bool? fullscreen;
+    public int width = 1280, height = 720;
+    public bool touch;
+    public int scene;
+    public string? profileDir;
+    public bool verbose;
+    public LogLevel logLevel = Engine.LogLevel.Info;
+    public bool headless;
+    public int frames = -1;
+    public float? fixedDt;
+    public int seed = 12345;
+    public string? record, replay;
+    public int? monkey;
+    public string? screenshot;
+    public int atFrame = -1;
+    public bool profile;
+    public string? assets;
+    public string? dump;
+    public bool stateHash;
+
+    public const string Usage = "usage: skerry [validate] [--windowed|--fullscreen] [--size WxH] [--touch] [--scene N] [--profile-dir DIR] " +
+        "[--verbose] [--log-level info|warning|error] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--record FILE] [--replay FILE] " +
+        "[--monkey SEED] [--screenshot FILE --at-frame N] [--profile] [--assets DIR] [--dump FILE] [--state-hash]";
+
+    /// <summary>Parses the arguments; on a problem returns null with a one-line reason.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "validate": c.validate = true; break;
+                case "--windowed": c.fullscreen = false; break;
+                case "--fullscreen": c.fullscreen = true; break;
+                case "--touch": c.touch = true; break;
+                case "--verbose": c.verbose = true; break;
+                case "--headless": c.headless = true; break;
+                case "--profile": c.profile = true; break;
+                case "--state-hash": c.stateHash = true; break;
+                case "--help":
+                case "-h":
+                    error = Usage;
+                    return null;
+                case "--size":
+                {
+                    string? v = Next();
+                    string[] parts = v?.Split('x', 'X') ?? Array.Empty<string>();
+                    if (parts.Length != 2 || !PositiveInt(parts[0], out c.width) || !PositiveInt(parts[1], out c.height) || c.width > 16384 || c.height > 16384)
+                        return Fail(out error, $"--size needs WIDTHxHEIGHT in pixels, got '{v}'");
+                    break;
+                }
+                case "--scene":
+                    if (!NonNegativeInt(Next(), out c.scene)) return Fail(out error, "--scene needs a build index (0, 1, 2, ...)");
+                    break;
+                case "--frames":
+                    if (!NonNegativeInt(Next(), out c.frames)) return Fail(out error, "--frames needs a whole number of frames");
+                    break;
+                case "--at-frame":
+                    if (!NonNegativeInt(Next(), out c.atFrame)) return Fail(out error, "--at-frame needs a whole frame number");
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out c.seed)) return Fail(out error, "--seed needs a 32-bit integer");
+                    break;
+                case "--monkey":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int m)) return Fail(out error, "--monkey needs a seed (a 32-bit integer)");
+                    c.monkey = m;
+                    break;
+                case "--fixed-dt":
+                {
+                    string? v = Next();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || dt > 1f)
+                        return Fail(out error, $"--fixed-dt needs seconds per frame above 0 and at most 1, got '{v}'");
+                    c.fixedDt = dt;
+                    break;
+                }
+                case "--log-level":
+                {
+                    string? v = Next();
+                    switch (v)
+                    {
+                        case "info": c.logLevel = Engine.LogLevel.Info; break;
+                        case "warning": c.logLevel = Engine.LogLevel.Warning; break;
+                        case "error": c.logLevel = Engine.LogLevel.Error; break;
+                        default: return Fail(out error, $"--log-level needs info, warning or error, got '{v}'");
+                    }
+                    break;
+                }
+                case "--profile-dir": if ((c.profileDir = Next()) == null) return Fail(out error, "--profile-dir needs a folder"); break;
+                case "--record": if ((c.record = Next()) == null) return Fail(out error, "--record needs a file"); break;
+                case "--replay": if ((c.replay = Next()) == null) return Fail(out error, "--replay needs a file"); break;
+                case "--screenshot": if ((c.screenshot = Next()) == null) return Fail(out error, "--screenshot needs a file"); break;
+                case "--assets": if ((c.assets = Next()) == null) return Fail(out error, "--assets needs a folder"); break;
+                case "--dump": if ((c.dump = Next()) == null) return Fail(out error, "--dump needs a file"); break;
+                default:
+                    return Fail(out error, $"unknown option '{a}' (see --help)");
+            }
+        }
+        if (c.screenshot != null && c.atFrame < 0) return Fail(out error, "--screenshot needs --at-frame N");
+        if (c.record != null && c.replay != null) return Fail(out error, "--record and --replay cannot be used together");
+        if (c.monkey != null && c.replay != null) return Fail(out error, "--monkey and --replay cannot be used together");
+        if (c.assets != null && !Directory.Exists(c.assets)) return Fail(out error, $"--assets: no folder '{c.assets}'");
+        return c;
+    }
+
+    static CommandLine? Fail(out string? error, string reason)
+    {
+        error = reason;
+        return null;
+    }
+
+    static bool PositiveInt(string? s, out int v) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v) && v > 0;
+
+    static bool NonNegativeInt(string? s, out int v) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out v) && v >= 0;
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+
+namespace Skerry.Desktop;
+
+/// <summary>Collects per-frame times and allocations for --profile and prints the fixed summary line.</summary>
+internal sealed class Profiler
+{
+    readonly List<double> _frame, _update, _render;
+    long _allocStart = -1;
+    long _allocEnd;
+
+    public Profiler(int expectedFrames)
+    {
+        int n = expectedFrames > 0 ? expectedFrames + 1 : 1 << 16;
+        _frame = new List<double>(n);
+        _update = new List<double>(n);
+        _render = new List<double>(n);
+    }
+
+    public void Record(FrameTimes t)
+    {
+        _frame.Add(t.frameMs);
+        _update.Add(t.updateMs);
+        _render.Add(t.renderMs);
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        // The first frames load and warm up; allocations are counted from the second frame on.
+        if (_frame.Count == 2) _allocStart = now;
+        _allocEnd = now;
+    }
+
+    public string Summary()
+    {
+        int n = _frame.Count;
+        double alloc = n > 2 && _allocStart >= 0 ? (_allocEnd - _allocStart) / (double)(n - 2) : 0;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"profile: frames={n} frame_p50_ms={P(_frame, 0.5):0.###} frame_p99_ms={P(_frame, 0.99):0.###} update_p50_ms={P(_update, 0.5):0.###} render_p50_ms={P(_render, 0.5):0.###} alloc_bytes_per_frame={alloc:0}");
+    }
+
+    static double P(List<double> values, double q)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = new List<double>(values);
+        sorted.Sort();
+        int i = (int)Math.Ceiling(q * sorted.Count) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Skerry.Engine;
+
+/// <summary>
+/// The shaders of the game and the properties each reads, with defaults. Adding a shader here and its GLSL program in
+/// assets/shaders/ is all the backend needs.
+/// </summary>
+internal static class ShaderLibrary
+{
+    static readonly Vector4 White = Vector4.One;
+    static readonly Vector4 Black = new(0, 0, 0, 1);
+
+    public static readonly Shader[] All =
+    {
+        // Flat-shaded surfaces: hemisphere ambient, one sun, emission, distance fog to the camera's background colour.
+        Make("lit", 1, BlendMode.Opaque, C("_Color", White), T("_MainTex"), C("_EmissionColor", Black)),
+        Make("unlit", 1, BlendMode.Opaque, C("_Color", White), T("_MainTex")),
+        Make("fog", 1, BlendMode.Alpha, C("_Color", White), F("_Alpha", 1f)),
+        Make("dissolve", 1, BlendMode.Opaque, C("_Color", White), T("_MainTex"), C("_EmissionColor", Black),
+            F("_DissolveAmount", 0f), C("_EdgeColor", new Vector4(1f, 0.75f, 0.4f, 1f)), F("_EdgeWidth", 0.05f)),
+        Make("beam", 1, BlendMode.Additive, C("_Color", White), C("_EmissionColor", Black)),
+        Make("ui", 1, BlendMode.Alpha, C("_Color", White), T("_MainTex")),
+        Make("blur", 1, BlendMode.Alpha, C("_Color", White), T("_MainTex"), F("_Radius", 0f)),
+        Make("blit", 1, BlendMode.Opaque, T("_MainTex")),
+        Make("grading", 1, BlendMode.Opaque, T("_MainTex"), C("_Color", White), F("_HueCos", 1f), F("_HueSin", 0f),
+            V("_HueVector", Vector4.Zero), F("_Contrast", 1f), F("_Brightness", 0.5f), F("_Saturation", 1f),
+            F("_CentralFactor", 1f), F("_SideFactor", 0f), F("_Blur", 0f), T("_MaskTex"), C("_VignetteColor", Black),
+            F("_VignetteAmount", 1f), F("_VignetteSoftness", 0.999f)),
+        // _Resolution: (width, height, 1 / width, 1 / height); _Params: (subpixel, edge threshold, edge threshold min, 0).
+        Make("fxaa", 1, BlendMode.Opaque, T("_MainTex"), V("_Resolution", Vector4.Zero), V("_Params", new Vector4(0.75f, 0.166f, 0.0833f, 0f))),
+        // Passes: 0 bright prefilter with a half-size downsample, 1 downsample, 2 upsample drawn additively onto the
+        // destination, 3 the source plus _BloomTex × _Intensity.
+        Make("bloom", 4, BlendMode.Opaque, T("_MainTex"), T("_BloomTex"), F("_Threshold", 0.8f), F("_SoftKnee", 0.5f),
+            F("_Intensity", 0.6f), F("_SampleScale", 1f)),
+    };
+
+    public static Shader? Find(string name)
+    {
+        for (int i = 0; i < All.Length; i++) if (All[i].name == name) return All[i];
+        return null;
+    }
+
+    static Shader Make(string name, int passes, BlendMode blend, params MaterialProperty[] props) => new(name, passes, blend, props);
+
+    static MaterialProperty C(string n, Vector4 v) => new(Shader.PropertyToID(n), ShaderPropertyType.Color, v, null);
+    static MaterialProperty F(string n, float v) => new(Shader.PropertyToID(n), ShaderPropertyType.Float, new Vector4(v, 0, 0, 0), null);
+    static MaterialProperty V(string n, Vector4 v) => new(Shader.PropertyToID(n), ShaderPropertyType.Vector, v, null);
+    static MaterialProperty T(string n) => new(Shader.PropertyToID(n), ShaderPropertyType.Texture, default, null);
+}

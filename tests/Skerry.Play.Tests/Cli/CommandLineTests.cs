@@ -1,0 +1,73 @@
+namespace Skerry.Play.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Validate_passes_on_the_shipped_assets()
+    {
+        (int code, string stdout, _) = ProgramRun.Run("validate");
+        Assert.True(code == 0, stdout);
+        Assert.Contains("no problems", stdout);
+    }
+
+    [Fact]
+    public void Validate_reports_one_misspelt_field_as_one_line_and_fails()
+    {
+        string dir = ProgramRun.CopyAssets(ProgramRun.TempDir());
+        string scene = Path.Combine(dir, "scenes", "game.scene.json");
+        string text = File.ReadAllText(scene);
+        Assert.Contains("\"fieldOfView\"", text);
+        File.WriteAllText(scene, text.Replace("\"fieldOfView\"", "\"fieldOfVeiw\""));
+
+        (int code, string stdout, _) = ProgramRun.Run("validate", "--assets", dir);
+
+        Assert.NotEqual(0, code);
+        string[] problems = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("validate:")).ToArray();
+        Assert.Equal(new[] { "scenes/game.scene.json: object 'camera' component 'Camera' field 'fieldOfVeiw': unknown field" }, problems);
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "many")]
+    [InlineData("--size", "12x")]
+    [InlineData("--fixed-dt", "-1")]
+    [InlineData("--log-level", "loud")]
+    [InlineData("--screenshot", "a.png")]
+    [InlineData("--frames")]
+    public void Bad_options_are_refused_with_one_line_and_exit_code_2(params string[] args)
+    {
+        (int code, string stdout, string stderr) = ProgramRun.Run(args);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Headless_run_leaves_a_log_and_survives_a_garbage_settings_file()
+    {
+        string dir = ProgramRun.TempDir();
+        (int code, _, string err) = ProgramRun.Run("--headless", "--frames", "600", "--scene", "0", "--profile-dir", dir);
+        Assert.True(code == 0, err);
+        Assert.True(File.Exists(Path.Combine(dir, "skerry.log")));
+
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{ not json at all");
+        (code, _, err) = ProgramRun.Run("--headless", "--frames", "600", "--scene", "0", "--profile-dir", dir);
+        Assert.True(code == 0, err);
+        Assert.True(File.Exists(Path.Combine(dir, "settings.json.bad")));
+        string log = File.ReadAllText(Path.Combine(dir, "skerry.log"));
+        Assert.Contains("[warn] Settings file", log);
+        Assert.True(File.Exists(Path.Combine(dir, "skerry.prev.log")));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Profile_prints_the_fixed_summary_line()
+    {
+        string dir = ProgramRun.TempDir();
+        (int code, string stdout, _) = ProgramRun.Run("--headless", "--frames", "30", "--scene", "2", "--profile-dir", dir, "--profile");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^profile: frames=30 frame_p50_ms=[0-9.]+ frame_p99_ms=[0-9.]+ update_p50_ms=[0-9.]+ render_p50_ms=[0-9.]+ alloc_bytes_per_frame=[0-9]+$", stdout.Trim());
+        Directory.Delete(dir, true);
+    }
+}
