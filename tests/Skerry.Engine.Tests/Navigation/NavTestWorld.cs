@@ -52,12 +52,9 @@ public sealed class NavTestWorld : IDisposable
         => Block(new Vector3(-half, y - 1f, -half), new Vector3(half, y, half));
 
     /// <summary>A surface object that bakes at once.</summary>
-    public static NavMeshSurface Bake(bool childrenOnly = false, SceneNode? parent = null)
+    public static NavMeshSurface Bake()
     {
-        var o = new SceneObject("surface");
-        if (parent != null) o.node.SetParent(parent, false);
-        var s = o.AddComponent<NavMeshSurface>();
-        s.collectChildrenOnly = childrenOnly;
+        var s = new SceneObject("surface").AddComponent<NavMeshSurface>();
         s.BuildNavMesh();
         return s;
     }
