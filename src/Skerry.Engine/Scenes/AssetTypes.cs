@@ -43,7 +43,7 @@ internal static class AssetTypes
     static bool _engineTypesReady;
 
     /// <summary>Runs the static constructors of engine types that register resolvers.</summary>
-    static void EnsureEngineTypes()
+    internal static void EnsureEngineTypes()
     {
         if (_engineTypesReady) return;
         _engineTypesReady = true;

@@ -55,6 +55,8 @@ public static class AssetValidator
             filesChecked += Directory.GetFiles(Path.Combine(assetRoot, "materials"), "*.json").Length;
             foreach (SceneError e in Material.ValidateFiles(assetRoot)) problems.Add(e.ToString());
         }
+        // The services register their checks from the static constructors this runs.
+        AssetTypes.EnsureEngineTypes();
         foreach (Func<World, List<string>, int> check in Checks) filesChecked += check(world, problems);
         return problems;
     }
