@@ -20,7 +20,7 @@ public sealed partial class World
         long start = Stopwatch.GetTimestamp();
         Time.BeginFrame(deltaTime);
 
-        for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
+        foreach (EngineSystem s in _systems) s.BeginFrame();
 
         _accumulator += Time.deltaTime;
         int steps = 0;
@@ -33,7 +33,7 @@ public sealed partial class World
             steps++;
             Time.BeginFixedStep();
             RunList(fixedUpdates, Callbacks.FixedUpdate);
-            for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep();
+            foreach (EngineSystem s in _systems) s.FixedStep();
             routines.ResumeFixedStep();
         }
         if (steps == MaxStepsPerFrame && _accumulator >= fixedDt) _accumulator = 0;
@@ -43,7 +43,7 @@ public sealed partial class World
         RunList(updates, Callbacks.Update);
         routines.ResumeFrame();
 
-        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate();
+        foreach (EngineSystem s in _systems) s.AfterUpdate();
         scenes.StepAsync();
 
         RunList(lateUpdates, Callbacks.LateUpdate);
@@ -54,7 +54,7 @@ public sealed partial class World
         long rendered = Stopwatch.GetTimestamp();
 
         routines.ResumeEndOfFrame();
-        for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
+        foreach (EngineSystem s in _systems) s.EndFrame();
         ProcessDestroys();
         long end = Stopwatch.GetTimestamp();
         lastFrame = new FrameTimes(Ms(end - start), Ms(updated - start), Ms(rendered - updated));

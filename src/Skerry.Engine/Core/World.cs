@@ -33,7 +33,8 @@ public sealed partial class World : IDisposable
     internal readonly BehaviourList lateUpdates = new(BehaviourList.Slot.Late);
     internal readonly BehaviourList fixedUpdates = new(BehaviourList.Slot.Fixed);
     internal readonly BehaviourList pendingStarts = new(BehaviourList.Slot.Start);
-    readonly List<EngineSystem> _systems = new();
+    // Replaced, never changed in place: a system made during a phase loop cannot shift the loop (it joins next phase).
+    EngineSystem[] _systems = Array.Empty<EngineSystem>();
     readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     readonly List<SceneObject> _destroyObjects = new();
     readonly List<Component> _destroyComponents = new();
@@ -66,8 +67,12 @@ public sealed partial class World : IDisposable
         var made = new T { world = this };
         _systemsByType[typeof(T)] = made;
         int i = 0;
-        while (i < _systems.Count && _systems[i].Order <= made.Order) i++;
-        _systems.Insert(i, made);
+        while (i < _systems.Length && _systems[i].Order <= made.Order) i++;
+        var grown = new EngineSystem[_systems.Length + 1];
+        Array.Copy(_systems, grown, i);
+        grown[i] = made;
+        Array.Copy(_systems, i, grown, i + 1, _systems.Length - i);
+        _systems = grown;
         return made;
     }
 
@@ -102,7 +107,7 @@ public sealed partial class World : IDisposable
         try
         {
             scenes.UnloadAll();
-            for (int i = 0; i < _systems.Count; i++) _systems[i].Shutdown();
+            foreach (EngineSystem s in _systems) s.Shutdown();
         }
         finally
         {

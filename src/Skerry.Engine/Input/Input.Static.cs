@@ -15,17 +15,28 @@ public static class Input
         set => Sys.source = value;
     }
 
-    /// <summary>True: touches beyond the first are reported.</summary>
-    public static bool multiTouchEnabled { get; set; } = true;
+    /// <summary>True: touches beyond the first are reported. Belongs to the running world (true in a new one).</summary>
+    public static bool multiTouchEnabled
+    {
+        get => Sys.multiTouchEnabled;
+        set => Sys.multiTouchEnabled = value;
+    }
 
     /// <summary>Number of fingers reported this frame.</summary>
-    public static int touchCount => multiTouchEnabled ? Sys.current.touchCount : Math.Min(1, Sys.current.touchCount);
+    public static int touchCount
+    {
+        get
+        {
+            InputSystem sys = Sys;
+            return sys.multiTouchEnabled ? sys.current.touchCount : Math.Min(1, sys.current.touchCount);
+        }
+    }
 
     /// <summary>The i-th finger of this frame.</summary>
     public static Touch GetTouch(int index)
     {
         InputState s = Sys.current;
-        if ((uint)index >= (uint)touchCount) throw new ArgumentOutOfRangeException(nameof(index), $"touch {index} of {s.touchCount}");
+        if ((uint)index >= (uint)touchCount) throw new ArgumentOutOfRangeException(nameof(index), $"touch {index} of {touchCount}");
         return s.touches[index];
     }
 
@@ -54,13 +65,23 @@ public static class Input
         => (uint)button < InputState.MouseButtons && !Sys.current.mouseHeld[button] && Sys.previous.mouseHeld[button];
 
     /// <summary>True while the key is held.</summary>
-    public static bool GetKey(Key key) => Sys.current.keysHeld[(int)key];
+    public static bool GetKey(Key key) => Held(Sys.current, key);
 
     /// <summary>True on the frame the key went down.</summary>
-    public static bool GetKeyDown(Key key) => Sys.current.keysHeld[(int)key] && !Sys.previous.keysHeld[(int)key];
+    public static bool GetKeyDown(Key key)
+    {
+        InputSystem sys = Sys;
+        return Held(sys.current, key) && !Held(sys.previous, key);
+    }
 
     /// <summary>True on the frame the key went up.</summary>
-    public static bool GetKeyUp(Key key) => !Sys.current.keysHeld[(int)key] && Sys.previous.keysHeld[(int)key];
+    public static bool GetKeyUp(Key key)
+    {
+        InputSystem sys = Sys;
+        return !Held(sys.current, key) && Held(sys.previous, key);
+    }
+
+    static bool Held(InputState s, Key key) => (uint)key < (uint)InputState.KeyCount && s.keysHeld[(int)key];
 
     /// <summary>
     /// A named axis in -1..1: "Horizontal" and "Vertical" (A/D, W/S, arrows, left stick), "Horizontal2" and

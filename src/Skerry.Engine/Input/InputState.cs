@@ -35,6 +35,19 @@ public sealed class InputState
     /// <summary>Number of <see cref="Key"/> values.</summary>
     public static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
+    /// <summary>Resets to no input: no fingers, nothing held, sticks centred, the mouse at the origin.</summary>
+    public void Clear()
+    {
+        Array.Clear(touches);
+        touchCount = 0;
+        mousePosition = default;
+        Array.Clear(mouseHeld);
+        mouseScrollDelta = default;
+        Array.Clear(keysHeld);
+        leftStick = rightStick = default;
+        gamepadStart = false;
+    }
+
     /// <summary>Copies every value from another state.</summary>
     public void CopyFrom(InputState o)
     {

@@ -37,6 +37,8 @@ internal static class AssetTypes
 
     public static void ReleaseAll(World w)
     {
+        // A cache filled by a direct look-up (Mesh.Find, AudioClip.Find) has its releaser registered only here.
+        EnsureEngineTypes();
         foreach (Action<World> r in Releasers) r(w);
     }
 

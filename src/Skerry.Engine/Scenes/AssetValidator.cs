@@ -57,6 +57,13 @@ public static class AssetValidator
         }
         // The services register their checks from the static constructors this runs.
         AssetTypes.EnsureEngineTypes();
+        foreach (string clip in AudioClipLoader.Names(assetRoot))
+        {
+            filesChecked++;
+            try { AudioClipLoader.Check(Path.Combine(assetRoot, "audio", clip + ".json"), "audio/" + clip + ".json"); }
+            catch (AudioDescriptionException e) { problems.Add(e.Message); }
+            catch (IOException e) { problems.Add($"audio/{clip}.json: unreadable: {e.Message}"); }
+        }
         foreach (Func<World, List<string>, int> check in Checks) filesChecked += check(world, problems);
         return problems;
     }

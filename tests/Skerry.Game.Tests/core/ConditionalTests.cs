@@ -12,7 +12,15 @@ public class ConditionalTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    AudioSource Source(string name) => new SceneObject(name).AddComponent<AudioSource>();
+    static readonly AudioClip Beep = new("beep", new float[44100]);
+
+    static AudioSource Source(string name)
+    {
+        var s = new SceneObject(name).AddComponent<AudioSource>();
+        s.playOnAwake = false;
+        s.clip = Beep;
+        return s;
+    }
 
     [Fact]
     public void Setting_the_current_value_again_plays_nothing_and_calls_nobody()

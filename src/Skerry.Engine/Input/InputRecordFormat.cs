@@ -1,0 +1,270 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+
+namespace Skerry.Engine;
+
+/// <summary>Writes and reads the lines of an input recording (see <see cref="InputRecordingHeader"/>).</summary>
+internal static class InputRecordFormat
+{
+    static readonly string[] KeyNames = Enum.GetNames<Key>();
+    static readonly byte[][] KeyNamesUtf8 = Utf8(KeyNames);
+    static readonly string[] PhaseNames = Enum.GetNames<TouchPhase>();
+    static readonly byte[][] PhaseNamesUtf8 = Utf8(PhaseNames);
+
+    static byte[][] Utf8(string[] names)
+    {
+        var r = new byte[names.Length][];
+        for (int i = 0; i < names.Length; i++) r[i] = Encoding.UTF8.GetBytes(names[i]);
+        return r;
+    }
+
+    public static void WriteHeader(Utf8JsonWriter w, InputRecordingHeader h)
+    {
+        w.WriteStartObject();
+        w.WriteString("format", InputRecordingHeader.FormatName);
+        w.WriteNumber("version", InputRecordingHeader.CurrentVersion);
+        w.WriteNumber("seed", h.seed);
+        w.WriteNumber("fixedDt", Finite(h.fixedDeltaTime));
+        w.WriteBoolean("deterministic", h.deterministic);
+        w.WriteStartArray("screen");
+        w.WriteNumberValue(h.screenWidth);
+        w.WriteNumberValue(h.screenHeight);
+        w.WriteEndArray();
+        w.WriteString("platform", h.platform.ToString());
+        w.WriteEndObject();
+    }
+
+    /// <summary>Reads a header line; throws <see cref="ReplayFormatException"/> naming <paramref name="file"/>.</summary>
+    public static InputRecordingHeader ReadHeader(ReadOnlySpan<byte> line, string file)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(line.ToArray());
+        }
+        catch (JsonException)
+        {
+            throw new ReplayFormatException($"{file}: not a Skerry input recording (line 1 is not a header)");
+        }
+        using (doc)
+        {
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out JsonElement format)
+                || format.ValueKind != JsonValueKind.String || format.GetString() != InputRecordingHeader.FormatName)
+                throw new ReplayFormatException($"{file}: not a Skerry input recording (no \"format\": \"{InputRecordingHeader.FormatName}\" header)");
+            if (!root.TryGetProperty("version", out JsonElement version) || !version.TryGetInt32(out int v))
+                throw new ReplayFormatException($"{file}: the header has no version");
+            if (v != InputRecordingHeader.CurrentVersion)
+                throw new ReplayFormatException($"{file}: input recording version {v} is not supported (this build reads version {InputRecordingHeader.CurrentVersion})");
+            var h = new InputRecordingHeader();
+            try
+            {
+                h.seed = root.GetProperty("seed").GetInt32();
+                h.fixedDeltaTime = root.GetProperty("fixedDt").GetSingle();
+                h.deterministic = root.GetProperty("deterministic").GetBoolean();
+                JsonElement screen = root.GetProperty("screen");
+                h.screenWidth = screen[0].GetInt32();
+                h.screenHeight = screen[1].GetInt32();
+                string platform = root.GetProperty("platform").GetString() ?? "";
+                if (!Enum.TryParse(platform, out h.platform)) throw new FormatException($"unknown platform '{platform}'");
+            }
+            catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException or IndexOutOfRangeException)
+            {
+                throw new ReplayFormatException($"{file}: bad header: {e.Message}");
+            }
+            return h;
+        }
+    }
+
+    public static void WriteFrame(Utf8JsonWriter w, InputState s, float dt, bool writeScreen)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("dt", Finite(dt));
+        if (s.mousePosition != Vector2.Zero) WritePair(w, "mouse", s.mousePosition);
+        bool anyButton = false;
+        for (int b = 0; b < InputState.MouseButtons; b++) anyButton |= s.mouseHeld[b];
+        if (anyButton)
+        {
+            w.WriteStartArray("buttons");
+            for (int b = 0; b < InputState.MouseButtons; b++)
+                if (s.mouseHeld[b]) w.WriteNumberValue(b);
+            w.WriteEndArray();
+        }
+        if (s.mouseScrollDelta != Vector2.Zero) WritePair(w, "scroll", s.mouseScrollDelta);
+        bool anyKey = false;
+        for (int k = 1; k < s.keysHeld.Length; k++) anyKey |= s.keysHeld[k];
+        if (anyKey)
+        {
+            w.WriteStartArray("keys");
+            for (int k = 1; k < s.keysHeld.Length; k++)
+                if (s.keysHeld[k]) w.WriteStringValue(KeyNamesUtf8[k]);
+            w.WriteEndArray();
+        }
+        if (s.leftStick != Vector2.Zero) WritePair(w, "left", s.leftStick);
+        if (s.rightStick != Vector2.Zero) WritePair(w, "right", s.rightStick);
+        if (s.gamepadStart) w.WriteBoolean("start", true);
+        if (writeScreen)
+        {
+            w.WriteStartArray("screen");
+            w.WriteNumberValue(Screen.width);
+            w.WriteNumberValue(Screen.height);
+            w.WriteEndArray();
+        }
+        if (s.touchCount > 0)
+        {
+            w.WriteStartArray("touches");
+            for (int i = 0; i < s.touchCount; i++)
+            {
+                ref Touch t = ref s.touches[i];
+                w.WriteStartObject();
+                w.WriteNumber("id", t.fingerId);
+                w.WriteString("phase", PhaseNamesUtf8[(int)t.phase]);
+                WritePair(w, "pos", t.position);
+                WritePair(w, "delta", t.deltaPosition);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+
+    static void WritePair(Utf8JsonWriter w, string name, Vector2 v)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(Finite(v.X));
+        w.WriteNumberValue(Finite(v.Y));
+        w.WriteEndArray();
+    }
+
+    static float Finite(float f) => float.IsFinite(f) ? f : 0f;
+
+    /// <summary>
+    /// Reads a frame line into <paramref name="s"/> (cleared first). Returns null, or the reason the line is bad.
+    /// Sets <paramref name="screen"/> when the line carries a new screen size. Allocates only on a bad line.
+    /// </summary>
+    public static string? ReadFrame(ReadOnlySpan<byte> line, InputState s, out float dt, out (int w, int h)? screen)
+    {
+        dt = 0f;
+        screen = null;
+        s.Clear();
+        bool hasDt = false;
+        try
+        {
+            var r = new Utf8JsonReader(line);
+            if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return "a frame line must be a JSON object";
+            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+            {
+                if (r.ValueTextEquals("dt"u8)) { dt = Number(ref r); hasDt = true; }
+                else if (r.ValueTextEquals("mouse"u8)) s.mousePosition = Pair(ref r);
+                else if (r.ValueTextEquals("scroll"u8)) s.mouseScrollDelta = Pair(ref r);
+                else if (r.ValueTextEquals("left"u8)) s.leftStick = Pair(ref r);
+                else if (r.ValueTextEquals("right"u8)) s.rightStick = Pair(ref r);
+                else if (r.ValueTextEquals("start"u8))
+                {
+                    r.Read();
+                    s.gamepadStart = r.GetBoolean();
+                }
+                else if (r.ValueTextEquals("screen"u8))
+                {
+                    Vector2 p = Pair(ref r);
+                    screen = ((int)p.X, (int)p.Y);
+                }
+                else if (r.ValueTextEquals("buttons"u8))
+                {
+                    Expect(ref r, JsonTokenType.StartArray);
+                    while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+                    {
+                        int b = r.GetInt32();
+                        if ((uint)b >= InputState.MouseButtons) return $"mouse button {b} out of range";
+                        s.mouseHeld[b] = true;
+                    }
+                }
+                else if (r.ValueTextEquals("keys"u8))
+                {
+                    Expect(ref r, JsonTokenType.StartArray);
+                    while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+                    {
+                        int k = Find(ref r, KeyNamesUtf8);
+                        if (k <= 0) return $"unknown key '{r.GetString()}'";
+                        s.keysHeld[k] = true;
+                    }
+                }
+                else if (r.ValueTextEquals("touches"u8))
+                {
+                    string? bad = ReadTouches(ref r, s);
+                    if (bad != null) return bad;
+                }
+                else return $"unknown field '{r.GetString()}'";
+            }
+            if (r.TokenType != JsonTokenType.EndObject) return "the frame line is incomplete";
+            if (r.Read()) return "text after the frame object";
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            return "the frame line is incomplete or malformed";
+        }
+        if (!hasDt) return "the frame has no \"dt\"";
+        if (!(dt >= 0f) || float.IsInfinity(dt)) return $"bad delta time {dt}";
+        return null;
+    }
+
+    static string? ReadTouches(ref Utf8JsonReader r, InputState s)
+    {
+        Expect(ref r, JsonTokenType.StartArray);
+        while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+        {
+            if (r.TokenType != JsonTokenType.StartObject) return "a touch must be an object";
+            if (s.touchCount >= InputState.MaxTouches) return $"more than {InputState.MaxTouches} touches";
+            var t = new Touch();
+            while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
+            {
+                if (r.ValueTextEquals("id"u8))
+                {
+                    r.Read();
+                    t.fingerId = r.GetInt32();
+                }
+                else if (r.ValueTextEquals("phase"u8))
+                {
+                    r.Read();
+                    int p = Find(ref r, PhaseNamesUtf8);
+                    if (p < 0) return $"unknown touch phase '{r.GetString()}'";
+                    t.phase = (TouchPhase)p;
+                }
+                else if (r.ValueTextEquals("pos"u8)) t.position = Pair(ref r);
+                else if (r.ValueTextEquals("delta"u8)) t.deltaPosition = Pair(ref r);
+                else return $"unknown touch field '{r.GetString()}'";
+            }
+            s.touches[s.touchCount++] = t;
+        }
+        return null;
+    }
+
+    static int Find(ref Utf8JsonReader r, byte[][] names)
+    {
+        if (r.TokenType != JsonTokenType.String) throw new FormatException("expected a name");
+        for (int i = 0; i < names.Length; i++)
+            if (r.ValueTextEquals(names[i])) return i;
+        return -1;
+    }
+
+    static void Expect(ref Utf8JsonReader r, JsonTokenType type)
+    {
+        if (!r.Read() || r.TokenType != type) throw new FormatException("unexpected value");
+    }
+
+    static float Number(ref Utf8JsonReader r)
+    {
+        r.Read();
+        return r.GetSingle();
+    }
+
+    static Vector2 Pair(ref Utf8JsonReader r)
+    {
+        Expect(ref r, JsonTokenType.StartArray);
+        float x = Number(ref r);
+        float y = Number(ref r);
+        Expect(ref r, JsonTokenType.EndArray);
+        return new Vector2(x, y);
+    }
+}
