@@ -12,9 +12,9 @@ namespace Skerry.Engine;
 /// </remarks>
 public class SceneNode
 {
-    Vector3 _localPosition;
-    Quaternion _localRotation = Quaternion.Identity;
-    Vector3 _localScale = Vector3.One;
+    private protected Vector3 _localPosition;
+    private protected Quaternion _localRotation = Quaternion.Identity;
+    private protected Vector3 _localScale = Vector3.One;
     SceneNode? _parent;
     readonly List<SceneNode> _children = new();
     Matrix4x4 _world = Matrix4x4.Identity;
@@ -41,21 +41,21 @@ public class SceneNode
     /// <summary>Position relative to the parent.</summary>
     public Vector3 localPosition
     {
-        get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        get { if (_dirty) RefreshLocal(); return _localPosition; }
+        set { _localPosition = value; MarkDirty(); OnLocalPositionSet(); }
     }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion localRotation
     {
-        get => _localRotation;
+        get { if (_dirty) RefreshLocal(); return _localRotation; }
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 localScale
     {
-        get => _localScale;
+        get { if (_dirty) RefreshLocal(); return _localScale; }
         set { _localScale = value; MarkDirty(); }
     }
 
@@ -187,6 +187,7 @@ public class SceneNode
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         ForceDirty();
+        OnParentSet(worldPositionStays);
         sceneObject.OnParentChanged(old);
     }
 
@@ -275,7 +276,7 @@ public class SceneNode
         position = p;
     }
 
-    void MarkDirty()
+    private protected void MarkDirty()
     {
         if (_dirty) return;
         ForceDirty();
@@ -290,6 +291,7 @@ public class SceneNode
 
     void Recompute()
     {
+        RefreshLocal();
         Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
         local.Translation = _localPosition;
         if (_parent == null)
@@ -310,6 +312,18 @@ public class SceneNode
     }
 
     internal List<SceneNode> children => _children;
+
+    /// <summary>
+    /// Subclass hook run before the local pose of a dirty node is read or its world pose recomputed: a node whose local
+    /// pose is derived (an interface node's layout) brings it up to date here.
+    /// </summary>
+    internal virtual void RefreshLocal() { }
+
+    /// <summary>Subclass hook: the local position was just set through the public API.</summary>
+    internal virtual void OnLocalPositionSet() { }
+
+    /// <summary>Subclass hook: the node was just moved under another parent.</summary>
+    internal virtual void OnParentSet(bool worldPositionStays) { }
 
     /// <summary>Copies the local pose (and, in subclasses, layout data) of another node.</summary>
     internal virtual void CopyLocalFrom(SceneNode other)
