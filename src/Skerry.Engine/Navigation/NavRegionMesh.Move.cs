@@ -11,6 +11,7 @@ internal sealed partial class NavRegionMesh
     /// <remarks>The point never leaves the mesh; a move blocked on every side ends where it was stopped.</remarks>
     public int MoveAlong(int r, ref float px, ref float pz, float tx, float tz)
     {
+        int hoppedFrom = -1;
         for (int iter = 0; iter < 256; iter++)
         {
             ref readonly NavRect rect = ref rects[r];
@@ -23,42 +24,59 @@ internal sealed partial class NavRegionMesh
                 return r;
             }
             float dx = tx - px, dz = tz - pz;
-            float t = float.MaxValue;
-            int side = -1;
-            if (dx > 0f) { t = (rect.maxX - px) / dx; side = 2; }
-            else if (dx < 0f) { t = (rect.minX - px) / dx; side = 0; }
-            if (dz > 0f)
-            {
-                float s = (rect.maxZ - pz) / dz;
-                if (s < t) { t = s; side = 1; }
-            }
-            else if (dz < 0f)
-            {
-                float s = (rect.minZ - pz) / dz;
-                if (s < t) { t = s; side = 3; }
-            }
-            if (side < 0) return r;
-            if (!(t > 0f)) t = 0f;
-            float ex = px + dx * t, ez = pz + dz * t;
-            switch (side)
-            {
-                case 0: ex = rect.minX; break;
-                case 1: ez = rect.maxZ; break;
-                case 2: ex = rect.maxX; break;
-                default: ez = rect.minZ; break;
-            }
-            ex = rect.ClampX(ex);
-            ez = rect.ClampZ(ez);
+            float tX = dx > 0f ? (rect.maxX - px) / dx : dx < 0f ? (rect.minX - px) / dx : float.MaxValue;
+            float tZ = dz > 0f ? (rect.maxZ - pz) / dz : dz < 0f ? (rect.minZ - pz) / dz : float.MaxValue;
+            if (tX == float.MaxValue && tZ == float.MaxValue) return r;
+            int sideX = dx > 0f ? 2 : 0, sideZ = dz > 0f ? 1 : 3;
+            float t = MathF.Max(0f, MathF.Min(tX, tZ));
+            float ex = rect.ClampX(px + dx * t), ez = rect.ClampZ(pz + dz * t);
+            bool first = tX <= tZ;
+            float cornerX = sideX == 2 ? rect.maxX : rect.minX, cornerZ = sideZ == 1 ? rect.maxZ : rect.minZ;
+            // Through (or within a hair of) a corner either side may hold the way on; try both before calling it a wall.
+            bool corner = dx != 0f && dz != 0f &&
+                          (first ? MathF.Abs(ez - cornerZ) <= PortalSlack : MathF.Abs(ex - cornerX) <= PortalSlack);
+            int side = first ? sideX : sideZ;
+            if (first || corner) ex = cornerX;
+            if (!first || corner) ez = cornerZ;
             px = ex;
             pz = ez;
             int next = PortalAt(r, side, (side & 1) == 0 ? ez : ex);
+            if (next < 0 && corner)
+            {
+                side = first ? sideZ : sideX;
+                next = PortalAt(r, side, (side & 1) == 0 ? ez : ex);
+            }
             if (next >= 0)
             {
+                hoppedFrom = -1;
                 r = next;
                 continue;
             }
-            // A wall: keep only the part of the move along it.
-            if ((side & 1) == 0) tx = ex;
+            // Moving along a side line the region across it may carry the move on, although this one ends here.
+            int across = -1;
+            if ((side & 1) == 1)
+            {
+                if (dx == 0f && ex == rect.minX) across = PortalAt(r, 0, ez);
+                else if (dx == 0f && ex == rect.maxX) across = PortalAt(r, 2, ez);
+            }
+            else
+            {
+                if (dz == 0f && ez == rect.minZ) across = PortalAt(r, 3, ex);
+                else if (dz == 0f && ez == rect.maxZ) across = PortalAt(r, 1, ex);
+            }
+            if (across >= 0 && across != hoppedFrom)
+            {
+                hoppedFrom = r;
+                r = across;
+                continue;
+            }
+            // A wall: keep only the part of the move along it (both parts, in a corner walled on both sides).
+            if (corner)
+            {
+                tx = ex;
+                tz = ez;
+            }
+            else if ((side & 1) == 0) tx = ex;
             else tz = ez;
         }
         return r;
