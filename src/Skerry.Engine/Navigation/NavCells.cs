@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Skerry.Engine;
 
 /// <summary>
@@ -7,213 +9,222 @@ namespace Skerry.Engine;
 /// <remarks>Directions: 0 -x, 1 +z, 2 +x, 3 -z; the opposite of d is (d + 2) &amp; 3.</remarks>
 internal sealed class NavCells
 {
-    public static readonly int[] DirX = { -1, 0, 1, 0 };
-    public static readonly int[] DirZ = { 0, 1, 0, -1 };
-
     public readonly int width, depth;
     public readonly float originX, originZ, cellSize;
     /// <summary>Cells of column c are colStart[c] .. colStart[c + 1] - 1, lowest first.</summary>
     public readonly int[] colStart;
     public readonly float[] y;
-    public readonly int[] cx, cz;
+    /// <summary>Column of each cell as x and z.</summary>
+    public readonly CellXZ[] xz;
     /// <summary>Four links per cell, -1 where the agent cannot step.</summary>
     public readonly int[] link;
     public readonly bool[] removed;
     public readonly int count;
 
-    public NavCells(NavHeightfield hf, float agentHeight, float agentClimb)
+    readonly NavBakeScratch _scratch;
+
+    public NavCells(NavHeightfield hf, float agentHeight, float agentClimb, NavBakeScratch scratch)
     {
+        _scratch = scratch;
         width = hf.width;
         depth = hf.depth;
         originX = hf.originX;
         originZ = hf.originZ;
         cellSize = hf.cellSize;
-        int cols = width * depth;
-        colStart = new int[cols + 1];
+        colStart = NavBakeScratch.AtLeast(ref scratch.colStart, width * depth + 1);
+        int cap = hf.spanCount;
+        y = NavBakeScratch.AtLeast(ref scratch.y, cap);
+        float[] ceiling = NavBakeScratch.AtLeast(ref scratch.ceiling, cap);
+        xz = NavBakeScratch.AtLeast(ref scratch.xz, cap);
+        link = NavBakeScratch.AtLeast(ref scratch.link, cap * 4);
+        float climb = agentClimb + 1e-4f;
         int n = 0;
-        for (int c = 0; c < cols; c++)
-        {
-            colStart[c] = n;
-            for (int s = hf.head[c]; s != -1; s = hf.next[s])
-                if (Walkable(hf, s, agentHeight)) n++;
-        }
-        colStart[cols] = n;
-        count = n;
-        y = new float[n];
-        var ceiling = new float[n];
-        cx = new int[n];
-        cz = new int[n];
-        link = new int[n * 4];
-        removed = new bool[n];
-        int k = 0;
-        for (int c = 0; c < cols; c++)
-            for (int s = hf.head[c]; s != -1; s = hf.next[s])
+        // Row by row: a new cell links back to the columns before it (-x, -z), which are complete already; the
+        // links forward are set when their cells come.
+        for (int z = 0; z < depth; z++)
+            for (int x = 0; x < width; x++)
             {
-                if (!Walkable(hf, s, agentHeight)) continue;
-                y[k] = hf.spanMax[s];
-                int above = hf.next[s];
-                ceiling[k] = above == -1 ? float.MaxValue : hf.spanMin[above];
-                cx[k] = c % width;
-                cz[k] = c / width;
-                k++;
-            }
-
-        for (int i = 0; i < n; i++)
-        {
-            for (int d = 0; d < 4; d++)
-            {
-                link[i * 4 + d] = -1;
-                int nx = cx[i] + DirX[d], nz = cz[i] + DirZ[d];
-                if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth) continue;
-                int col = nz * width + nx;
-                float best = float.MaxValue;
-                for (int j = colStart[col]; j < colStart[col + 1]; j++)
+                int c = z * width + x;
+                colStart[c] = n;
+                for (int s = hf.head[c]; s != -1; s = hf.next[s])
                 {
-                    float dy = MathF.Abs(y[j] - y[i]);
-                    if (dy > agentClimb + 1e-4f) continue;
-                    float room = MathF.Min(ceiling[i], ceiling[j]) - MathF.Max(y[i], y[j]);
-                    if (room < agentHeight || dy >= best) continue;
-                    best = dy;
-                    link[i * 4 + d] = j;
+                    if (!hf.walkable[s]) continue;
+                    int above = hf.next[s];
+                    float floor = hf.spanMax[s];
+                    float top = above == -1 ? float.MaxValue : hf.spanMin[above];
+                    if (top - floor < agentHeight) continue;
+                    y[n] = floor;
+                    ceiling[n] = top;
+                    xz[n] = new CellXZ(x, z);
+                    int l = n * 4;
+                    link[l] = link[l + 1] = link[l + 2] = link[l + 3] = -1;
+                    if (x > 0)
+                    {
+                        int j = Step(c - 1, floor, top, ceiling, climb, agentHeight);
+                        if (j >= 0 && link[j * 4 + 2] < 0)
+                        {
+                            link[l] = j;
+                            link[j * 4 + 2] = n;
+                        }
+                    }
+                    if (z > 0)
+                    {
+                        int j = Step(c - width, floor, top, ceiling, climb, agentHeight);
+                        if (j >= 0 && link[j * 4 + 1] < 0)
+                        {
+                            link[l + 3] = j;
+                            link[j * 4 + 1] = n;
+                        }
+                    }
+                    n++;
                 }
             }
-        }
-        // A link the other cell does not return is dropped, so portals always come in pairs.
-        for (int i = 0; i < n; i++)
-            for (int d = 0; d < 4; d++)
-            {
-                int j = link[i * 4 + d];
-                if (j >= 0 && link[j * 4 + ((d + 2) & 3)] != i) link[i * 4 + d] = -1;
-            }
+        colStart[width * depth] = n;
+        count = n;
+        removed = NavBakeScratch.AtLeast(ref scratch.removed, n);
+        Array.Clear(removed, 0, n);
     }
 
-    static bool Walkable(NavHeightfield hf, int s, float agentHeight)
+    /// <summary>The cell of a column an agent at (floor, ceiling) steps onto: within the climb, with head room, nearest in height.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    int Step(int col, float floor, float top, float[] ceiling, float climb, float agentHeight)
     {
-        if (!hf.walkable[s]) return false;
-        int above = hf.next[s];
-        return above == -1 || hf.spanMin[above] - hf.spanMax[s] >= agentHeight;
+        int best = -1;
+        float bestDy = climb;
+        for (int j = colStart[col]; j < colStart[col + 1]; j++)
+        {
+            float dy = MathF.Abs(y[j] - floor);
+            if (dy > bestDy) continue;
+            if (MathF.Min(top, ceiling[j]) - MathF.Max(floor, y[j]) < agentHeight) continue;
+            best = j;
+            bestDy = dy;
+        }
+        return best;
     }
 
     public int Link(int cell, int dir) => cell < 0 ? -1 : link[cell * 4 + dir];
 
     /// <summary>
     /// Removes the cells closer than the agent radius to an edge of the walkable area (a wall, a drop, the end of
-    /// the ground), measured exactly from each cell centre to the nearest edge of a cell with a missing link.
+    /// the ground), measured from each cell centre to the nearest missing-link edge of a boundary cell.
     /// </summary>
     /// <remarks>
     /// A cell stays when its centre is at least radius + half a cell from the edge, so the eroded boundary lies at
-    /// least the radius from it (exactly, for geometry aligned with the cells).
+    /// least the radius from it (exactly, for geometry aligned with the cells). Each boundary cell's edges spread
+    /// over the links to the cells they are nearest to, as a wave that stops where the erosion ends, so open ground
+    /// away from any edge costs nothing.
     /// </remarks>
     public void Erode(float radius)
     {
-        if (count == 0) return;
-        var seed = new int[count];
-        var dist = new float[count];
-        for (int i = 0; i < count; i++)
-        {
-            seed[i] = -1;
-            dist[i] = float.MaxValue;
-            for (int d = 0; d < 4; d++)
-                if (link[i * 4 + d] < 0)
-                {
-                    seed[i] = i * 4 + d;
-                    dist[i] = 0.25f;
-                    break;
-                }
-        }
-        for (int z = 0; z < depth; z++)
-        {
-            for (int x = 0; x < width; x++) Relax(z * width + x, seed, dist, true, 0);
-            for (int x = width - 1; x >= 0; x--) Relax(z * width + x, seed, dist, true, 1);
-        }
-        for (int z = depth - 1; z >= 0; z--)
-        {
-            for (int x = width - 1; x >= 0; x--) Relax(z * width + x, seed, dist, false, 0);
-            for (int x = 0; x < width; x++) Relax(z * width + x, seed, dist, false, 1);
-        }
+        if (count == 0 || radius <= 0f) return;
         float keep = radius / cellSize + 0.5f - 1e-3f;
         float keep2 = keep * keep;
-        for (int i = 0; i < count; i++)
-            if (dist[i] < keep2) removed[i] = true;
+        float reach = keep + 1.5f;
+        NavBakeScratch sc = _scratch;
+        _near = NavBakeScratch.AtLeast(ref sc.near, count);
+        _queued = NavBakeScratch.AtLeast(ref sc.queued, count);
+        _queue = NavBakeScratch.AtLeast(ref sc.queue, count);
+        _touched = NavBakeScratch.AtLeast(ref sc.touched, count);
+        _edges = NavBakeScratch.AtLeast(ref sc.edges, count);
+        Array.Fill(_near, new Nearest(-1, 0f), 0, count);
+        Array.Clear(_queued, 0, count);
+        _reach2 = reach * reach;
+        _head = _size = _touchedCount = 0;
         for (int i = 0; i < count; i++)
         {
-            if (removed[i])
-            {
-                for (int d = 0; d < 4; d++) link[i * 4 + d] = -1;
-                continue;
-            }
+            int l = i * 4;
+            int missing = (link[l] < 0 ? 1 : 0) | (link[l + 1] < 0 ? 2 : 0) | (link[l + 2] < 0 ? 4 : 0) | (link[l + 3] < 0 ? 8 : 0);
+            if (missing == 0) continue;
+            _edges[i] = (byte)missing;
+            _near[i] = new Nearest(i, 0.25f);
+            _queued[i] = true;
+            _queue[_size++] = i;
+            _touched[_touchedCount++] = i;
+        }
+        while (_size > 0)
+        {
+            int i = _queue[_head];
+            _head = _head + 1 == count ? 0 : _head + 1;
+            _size--;
+            _queued[i] = false;
+            int s = _near[i].seed;
+            int l = i * 4;
             for (int d = 0; d < 4; d++)
             {
-                int j = link[i * 4 + d];
-                if (j >= 0 && removed[j]) link[i * 4 + d] = -1;
-            }
-        }
-    }
-
-    /// <summary>One step of the two-pass nearest-edge sweep: offer the cell the seeds of the neighbours already swept.</summary>
-    void Relax(int col, int[] seed, float[] dist, bool forward, int sweep)
-    {
-        for (int i = colStart[col]; i < colStart[col + 1]; i++)
-        {
-            if (forward)
-            {
-                if (sweep == 0)
+                int n = link[l + d];
+                if (n < 0) continue;
+                Spread(n, s);
+                // The diagonal neighbour between this direction and the next one round.
+                int diag = link[n * 4 + ((d + 1) & 3)];
+                if (diag < 0)
                 {
-                    Offer(i, Link(i, 0), seed, dist);
-                    int down = Link(i, 3);
-                    Offer(i, down, seed, dist);
-                    Offer(i, Link(down, 0), seed, dist);
-                    Offer(i, Link(down, 2), seed, dist);
+                    int side = link[l + ((d + 1) & 3)];
+                    diag = side < 0 ? -1 : link[side * 4 + d];
                 }
-                else Offer(i, Link(i, 2), seed, dist);
+                if (diag >= 0) Spread(diag, s);
             }
-            else
+        }
+        // Only cells the wave reached can be removed or border removed ones.
+        for (int k = 0; k < _touchedCount; k++)
+        {
+            int i = _touched[k];
+            if (_near[i].dist < keep2) removed[i] = true;
+        }
+        for (int k = 0; k < _touchedCount; k++)
+        {
+            int i = _touched[k];
+            int l = i * 4;
+            for (int d = 0; d < 4; d++)
             {
-                if (sweep == 0)
-                {
-                    Offer(i, Link(i, 2), seed, dist);
-                    int up = Link(i, 1);
-                    Offer(i, up, seed, dist);
-                    Offer(i, Link(up, 0), seed, dist);
-                    Offer(i, Link(up, 2), seed, dist);
-                }
-                else Offer(i, Link(i, 0), seed, dist);
+                int j = link[l + d];
+                if (j >= 0 && (removed[i] || removed[j])) link[l + d] = -1;
             }
         }
     }
 
-    void Offer(int i, int from, int[] seed, float[] dist)
+    Nearest[] _near = Array.Empty<Nearest>();
+    int[] _queue = Array.Empty<int>(), _touched = Array.Empty<int>();
+    bool[] _queued = Array.Empty<bool>();
+    byte[] _edges = Array.Empty<byte>();
+    int _head, _size, _touchedCount;
+    float _reach2;
+
+    void Spread(int n, int s)
     {
-        if (from < 0) return;
-        int s = seed[from];
-        if (s < 0) return;
-        float d = EdgeDistance2(i, s);
-        if (d < dist[i])
-        {
-            dist[i] = d;
-            seed[i] = s;
-        }
+        ref Nearest near = ref _near[n];
+        int old = near.seed;
+        if (old == s) return;
+        float d = EdgeDistance2(n, s);
+        if (d >= _reach2 || (old >= 0 && d >= near.dist)) return;
+        if (old < 0) _touched[_touchedCount++] = n;
+        near = new Nearest(s, d);
+        if (_queued[n]) return;
+        _queued[n] = true;
+        int tail = _head + _size;
+        if (tail >= count) tail -= count;
+        _queue[tail] = n;
+        _size++;
     }
 
-    /// <summary>Squared distance, in cells, from a cell's centre to an edge (cell × 4 + direction).</summary>
-    float EdgeDistance2(int i, int edge)
+    /// <summary>Squared distance, in cells, from a cell's centre to the nearest missing-link edge of boundary cell e.</summary>
+    float EdgeDistance2(int i, int e)
     {
-        int e = edge >> 2, d = edge & 3;
-        float px = cx[i] + 0.5f, pz = cz[i] + 0.5f;
-        float ex = cx[e], ez = cz[e];
-        float dx, dz;
-        if ((d & 1) == 0)
-        {
-            float x = d == 0 ? ex : ex + 1f;
-            dx = px - x;
-            dz = MathF.Max(0f, MathF.Max(ez - pz, pz - (ez + 1f)));
-        }
-        else
-        {
-            float z = d == 3 ? ez : ez + 1f;
-            dz = pz - z;
-            dx = MathF.Max(0f, MathF.Max(ex - px, px - (ex + 1f)));
-        }
-        return dx * dx + dz * dz;
+        CellXZ a = xz[i], b = xz[e];
+        float px = a.x - b.x + 0.5f, pz = a.z - b.z + 0.5f;
+        // In e's frame the cell is the square [0, 1]²; each missing link is one of its sides.
+        float ox = MathF.Max(0f, MathF.Max(-px, px - 1f)), oz = MathF.Max(0f, MathF.Max(-pz, pz - 1f));
+        float best = float.MaxValue;
+        int m = _edges[e];
+        if ((m & 1) != 0) best = px * px + oz * oz;
+        if ((m & 4) != 0) best = MathF.Min(best, (px - 1f) * (px - 1f) + oz * oz);
+        if ((m & 8) != 0) best = MathF.Min(best, pz * pz + ox * ox);
+        if ((m & 2) != 0) best = MathF.Min(best, (pz - 1f) * (pz - 1f) + ox * ox);
+        return best;
     }
 }
+
+/// <summary>The column of a cell.</summary>
+internal readonly record struct CellXZ(int x, int z);
+
+/// <summary>The boundary cell nearest to a cell during erosion, and the squared distance to its edges.</summary>
+internal readonly record struct Nearest(int seed, float dist);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Skerry.Engine;
 
 /// <summary>
@@ -19,27 +21,56 @@ internal sealed class NavHeightfield
     int _count;
     int _free = -1;
 
-    public NavHeightfield(int width, int depth, float originX, float originZ, float cellSize)
+    /// <summary>Spans ever made (an upper bound of the spans in use).</summary>
+    public int spanCount => _count;
+
+    public NavHeightfield(int width, int depth, float originX, float originZ, float cellSize, NavBakeScratch scratch)
     {
         this.width = width;
         this.depth = depth;
         this.originX = originX;
         this.originZ = originZ;
         this.cellSize = cellSize;
-        head = new int[width * depth];
-        Array.Fill(head, -1);
-        int cap = Math.Max(1024, width * depth + width * depth / 2);
-        spanMin = new float[cap];
-        spanMax = new float[cap];
-        walkable = new bool[cap];
-        next = new int[cap];
+        int cols = width * depth;
+        head = NavBakeScratch.AtLeast(ref scratch.head, cols);
+        Array.Fill(head, -1, 0, cols);
+        int cap = Math.Max(1024, cols + cols / 2);
+        spanMin = NavBakeScratch.AtLeast(ref scratch.spanMin, cap);
+        spanMax = NavBakeScratch.AtLeast(ref scratch.spanMax, cap);
+        walkable = NavBakeScratch.AtLeast(ref scratch.walkable, cap);
+        next = NavBakeScratch.AtLeast(ref scratch.next, cap);
+    }
+
+    /// <summary>Hands arrays that grew during the bake back to the scratch set.</summary>
+    public void Keep(NavBakeScratch scratch)
+    {
+        scratch.spanMin = spanMin;
+        scratch.spanMax = spanMax;
+        scratch.walkable = walkable;
+        scratch.next = next;
     }
 
     /// <summary>Adds a solid interval to column (x, z), merging it with the spans it overlaps or touches.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(int x, int z, float lo, float hi, bool walk)
     {
         if ((uint)x >= (uint)width || (uint)z >= (uint)depth || !(hi >= lo)) return;
         int col = z * width + x;
+        if (head[col] == -1 && _free == -1 && _count < spanMin.Length)
+        {
+            int s = _count++;
+            spanMin[s] = lo;
+            spanMax[s] = hi;
+            walkable[s] = walk;
+            next[s] = -1;
+            head[col] = s;
+            return;
+        }
+        Merge(col, lo, hi, walk);
+    }
+
+    void Merge(int col, float lo, float hi, bool walk)
+    {
         int prev = -1, cur = head[col];
         while (cur != -1)
         {

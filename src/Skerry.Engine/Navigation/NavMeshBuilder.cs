@@ -31,7 +31,21 @@ internal static class NavMeshBuilder
         int w = Math.Max(1, (int)MathF.Ceiling((maxX - ox) / cs));
         int d = Math.Max(1, (int)MathF.Ceiling((maxZ - oz) / cs));
 
-        var hf = new NavHeightfield(w, d, ox, oz, cs);
+        NavBakeScratch scratch = NavBakeScratch.Take();
+        try
+        {
+            return Bake(input, scratch, w, d, ox, oz, cs, radius, height, climb, slope);
+        }
+        finally
+        {
+            NavBakeScratch.Give(scratch);
+        }
+    }
+
+    static NavRegionMesh Bake(NavBakeInput input, NavBakeScratch scratch, int w, int d, float ox, float oz, float cs,
+        float radius, float height, float climb, float slope)
+    {
+        var hf = new NavHeightfield(w, d, ox, oz, cs, scratch);
         float minNormalY = MathF.Cos(slope * Mathf.Deg2Rad) - 1e-4f;
         for (int i = 0; i < input.shapes.Count; i++)
         {
@@ -39,10 +53,11 @@ internal static class NavMeshBuilder
             NavRasterizer.Shape(hf, in s, minNormalY);
         }
         if (input.triangles.Count > 0) new NavTriangleRasterizer().Rasterize(hf, input.triangles, minNormalY);
+        hf.Keep(scratch);
 
-        var cells = new NavCells(hf, height, climb);
+        var cells = new NavCells(hf, height, climb, scratch);
         cells.Erode(radius);
-        return NavRegionBuilder.Build(cells, slope, radius, height, climb);
+        return NavRegionBuilder.Build(cells, slope, radius, height, climb, scratch);
     }
 
     static double Columns(float minX, float minZ, float maxX, float maxZ, float cs)

@@ -19,15 +19,19 @@ internal static class NavRasterizer
     {
         int x0 = hf.FirstCenterX(s.min.X), x1 = hf.LastCenterX(s.max.X);
         int z0 = hf.FirstCenterZ(s.min.Z), z1 = hf.LastCenterZ(s.max.Z);
-        for (int z = z0; z <= z1; z++)
-        {
-            float wz = hf.CenterZ(z);
-            for (int x = x0; x <= x1; x++)
+        ref readonly Matrix4x4 m = ref s.worldToLocal;
+        if (m.M21 == 0f && m.M23 == 0f && m.M12 == 0f && m.M32 == 0f && m.M22 != 0f)
+            Upright(hf, s, x0, x1, z0, z1);
+        else
+            for (int z = z0; z <= z1; z++)
             {
-                if (BoxLine(s, hf.CenterX(x), wz, out float lo, out float hi, out float ny))
-                    hf.Add(x, z, lo, hi, ny >= minNormalY);
+                float wz = hf.CenterZ(z);
+                for (int x = x0; x <= x1; x++)
+                {
+                    if (BoxLine(s, hf.CenterX(x), wz, out float lo, out float hi, out float ny))
+                        hf.Add(x, z, lo, hi, ny >= minNormalY);
+                }
             }
-        }
         if (!Matrix4x4.Invert(s.worldToLocal, out Matrix4x4 toWorld)) return;
         Vector3 size = s.hi - s.lo;
         var e0 = new Vector2(toWorld.M11, toWorld.M13) * size.X;
@@ -53,6 +57,25 @@ internal static class NavRasterizer
                     if (BoxLine(s, w.X, w.Z, out float lo, out float hi, out float ny))
                         hf.Add(hf.ColumnX(w.X), hf.ColumnZ(w.Z), lo, hi, ny >= minNormalY);
                 }
+    }
+
+    /// <summary>A box standing upright (turned about y at most): the same height interval over its whole footprint, top flat.</summary>
+    static void Upright(NavHeightfield hf, in NavShape s, int x0, int x1, int z0, int z1)
+    {
+        ref readonly Matrix4x4 m = ref s.worldToLocal;
+        float a = (s.lo.Y - m.M42) / m.M22, b = (s.hi.Y - m.M42) / m.M22;
+        float lo = MathF.Min(a, b), hi = MathF.Max(a, b);
+        for (int z = z0; z <= z1; z++)
+        {
+            float wz = hf.CenterZ(z);
+            float bx = wz * m.M31 + m.M41, bz = wz * m.M33 + m.M43;
+            for (int x = x0; x <= x1; x++)
+            {
+                float wx = hf.CenterX(x);
+                float lx = bx + wx * m.M11, lz = bz + wx * m.M13;
+                if (lx >= s.lo.X && lx <= s.hi.X && lz >= s.lo.Z && lz <= s.hi.Z) hf.Add(x, z, lo, hi, true);
+            }
+        }
     }
 
     static float Lattice(int i, int n) => n == 1 ? 0.5f : 0.01f + 0.98f * i / (n - 1);

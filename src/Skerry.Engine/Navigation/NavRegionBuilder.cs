@@ -21,19 +21,21 @@ internal sealed class NavRegionBuilder
     readonly List<NavRect> _rects = new();
     readonly List<NavPortal> _portals = new();
 
-    NavRegionBuilder(NavCells cells, float agentSlope)
+    NavRegionBuilder(NavCells cells, float agentSlope, NavBakeScratch scratch)
     {
         _c = cells;
-        _rectOf = new int[cells.count];
-        Array.Fill(_rectOf, -1);
-        _bufA = new int[cells.count];
-        _bufB = new int[cells.count];
+        int n = cells.count;
+        _rectOf = NavBakeScratch.AtLeast(ref scratch.rectOf, n);
+        // -1 free, -2 eroded away, else the rectangle holding the cell.
+        for (int i = 0; i < n; i++) _rectOf[i] = cells.removed[i] ? -2 : -1;
+        _bufA = NavBakeScratch.AtLeast(ref scratch.bufA, n);
+        _bufB = NavBakeScratch.AtLeast(ref scratch.bufB, n);
         _maxRise = cells.cellSize * MathF.Tan(Math.Clamp(agentSlope, 0f, 89f) * Mathf.Deg2Rad) + PlaneTolerance;
     }
 
-    public static NavRegionMesh Build(NavCells cells, float agentSlope, float radius, float height, float climb)
+    public static NavRegionMesh Build(NavCells cells, float agentSlope, float radius, float height, float climb, NavBakeScratch scratch)
     {
-        var b = new NavRegionBuilder(cells, agentSlope);
+        var b = new NavRegionBuilder(cells, agentSlope, scratch);
         b.MakeRects();
         NavRect[] rects = b._rects.ToArray();
         b.MakePortals(rects);
@@ -41,7 +43,7 @@ internal sealed class NavRegionBuilder
         return new NavRegionMesh(rects, rects.Length, b._portals.ToArray(), radius, height, climb, cells.cellSize);
     }
 
-    bool Free(int cell) => cell >= 0 && !_c.removed[cell] && _rectOf[cell] < 0;
+    bool Free(int cell) => cell >= 0 && _rectOf[cell] == -1;
 
     void MakeRects()
     {
@@ -117,7 +119,7 @@ internal sealed class NavRegionBuilder
         while (true)
         {
             int rowStart = h * w;
-            if (rowStart + w > buf.Length) break;
+            if (rowStart + w > _c.count) break;
             bool ok = true;
             for (int i = 0; i < w; i++)
             {
