@@ -28,6 +28,9 @@ internal sealed class NavBakeScratch
 
     public static void Give(NavBakeScratch s) => Volatile.Write(ref _kept, s);
 
+    /// <summary>Lets the kept set go (the world is shutting down); a bake still running gives its own back later.</summary>
+    public static void Release() => Volatile.Write(ref _kept, null);
+
     /// <summary>An array of at least n elements (contents left as they were).</summary>
     public static T[] AtLeast<T>(ref T[] a, int n)
     {

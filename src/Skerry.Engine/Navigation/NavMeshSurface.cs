@@ -23,7 +23,11 @@ public sealed class NavMeshSurface : Behaviour
     public float agentClimb = 0.4f;
     /// <summary>The steepest walkable slope, in degrees.</summary>
     public float agentSlope = 45f;
-    /// <summary>The width of a bake cell in x and z. Smaller is more exact and slower; geometry aligned to it is exact.</summary>
+    /// <summary>
+    /// The width of a bake cell in x and z. Smaller is more exact and slower. Edges on multiples of it (whole and
+    /// half units with the default) are eroded exactly; others, and turned walls, keep agents up to about one or
+    /// two cells further off. Heights (steps, head room) are not quantised.
+    /// </summary>
     public float voxelSize = 0.125f;
     /// <summary>Collect only the colliders of this object and its descendants, not of every loaded scene.</summary>
     public bool collectChildrenOnly;
@@ -53,9 +57,11 @@ public sealed class NavMeshSurface : Behaviour
     /// <summary>Re-bakes into <paramref name="data"/> (this surface's own data when null) without stopping the frames.</summary>
     /// <remarks>
     /// The geometry is copied now, on the main thread; the bake runs on a worker thread; the new mesh is swapped in
-    /// during phase 4 of a later frame, and then <see cref="AsyncOperation.completed"/> runs on the main thread.
-    /// Agents keep walking on the old mesh meanwhile. In deterministic mode the bake runs at once and completes at
-    /// the start of the next frame.
+    /// during phase 4 of the first frame that finds the bake finished (after the agents have moved), and then
+    /// <see cref="AsyncOperation.completed"/> runs on the main thread. Agents keep walking on the old mesh meanwhile
+    /// and find their place on the new one. In deterministic mode the bake runs at once, on the calling thread, and
+    /// the swap and the callback happen at the start of the next frame (phase 1, before physics and Update), so the
+    /// outcome never depends on thread timing. A bake started earlier than one already swapped in is dropped.
     /// </remarks>
     public AsyncOperation UpdateNavMesh(NavMeshData? data)
     {

@@ -166,5 +166,6 @@ internal sealed class NavigationSystem : EngineSystem
         _pending.Clear();
         _agents.Clear();
         _surfaces.Clear();
+        NavBakeScratch.Release();
     }
 }
