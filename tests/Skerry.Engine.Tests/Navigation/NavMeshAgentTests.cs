@@ -270,3 +270,53 @@ public class NavMeshAgentTests
         Assert.Equal(0f, a.remainingDistance);
     }
 }
+
+public class NavMeshAgentCrowdTests
+{
+    [Fact]
+    public void Agents_crossing_a_field_of_turned_obstacles_arrive_without_stalling_or_leaving_the_mesh()
+    {
+        using var t = new NavTestWorld();
+        Ground(15f);
+        uint s = 12345;
+        float Next(float min, float max)
+        {
+            s = s * 1664525u + 1013904223u;
+            return min + (max - min) * ((s >> 8) / 16777216f);
+        }
+        for (int i = 0; i < 25; i++)
+            Box(new Vector3(Next(-12f, 12f), 1f, Next(-12f, 12f)), new Vector3(Next(0.5f, 3f), 2f, Next(0.5f, 3f)), new Vector3(0f, Next(0f, 90f), 0f));
+        Bake();
+
+        var path = new NavMeshPath();
+        var agents = new List<(NavMeshAgent agent, Vector3 goal, float length)>();
+        while (agents.Count < 12)
+        {
+            var from = new Vector3(Next(-14f, 14f), 0f, Next(-14f, 14f));
+            var to = new Vector3(Next(-14f, 14f), 0f, Next(-14f, 14f));
+            if (!NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path) || path.status != NavMeshPathStatus.PathComplete) continue;
+            float length = 0f;
+            for (int i = 1; i < path.cornerCount; i++) length += Vector3.Distance(path.corners[i - 1], path.corners[i]);
+            NavMeshAgent a = NavTestWorld.Agent(from);
+            Assert.True(a.SetDestination(to));
+            // A goal within a few centimetres of the mesh is taken onto it.
+            agents.Add((a, path.corners[^1], length));
+        }
+        for (int frame = 1; frame <= 900; frame++)
+        {
+            t.Frames(1);
+            foreach ((NavMeshAgent a, Vector3 goal, float length) in agents)
+            {
+                Assert.True(NavTestWorld.OnMesh(a.node.position), $"left the mesh at {a.node.position}");
+                if (!a.hasPath) continue;
+                // Walking at 3.5 after a short speed-up: a stalled or sliding agent falls behind this.
+                Assert.True(frame <= (length / a.speed + 1f) * 60f, $"still walking to {goal} after {frame} frames ({length} long)");
+            }
+        }
+        foreach ((NavMeshAgent a, Vector3 goal, _) in agents)
+        {
+            NavTestWorld.Near(goal, a.node.position, 1e-3f);
+            Assert.Equal(0f, a.remainingDistance);
+        }
+    }
+}
