@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Skerry.Engine;
 
 /// <summary>
@@ -8,7 +10,7 @@ namespace Skerry.Engine;
 internal static class NavMeshBuilder
 {
     /// <summary>Above this many columns the cells are made coarser rather than running out of memory.</summary>
-    const long MaxColumns = 4_000_000;
+    const long MaxColumns = 2_500_000;
 
     public static NavRegionMesh Build(NavBakeInput input, out string? warning)
     {
@@ -20,13 +22,15 @@ internal static class NavMeshBuilder
         float cs = Math.Clamp(Sanitize(input.cellSize, 0.125f, 0.01f), 0.01f, 10f);
         if (input.shapes.Count == 0 && input.triangles.Count == 0) return NavRegionMesh.Empty(radius, height, climb, cs);
 
-        float minX = input.min.X - cs, minZ = input.min.Z - cs, maxX = input.max.X + cs, maxZ = input.max.Z + cs;
-        if (Columns(minX, minZ, maxX, maxZ, cs) > MaxColumns)
+        float coarse = cs;
+        while (Columns(input.min, input.max, coarse) > MaxColumns) coarse *= 1.25f;
+        if (coarse != cs)
         {
-            float coarse = (float)(Math.Sqrt(((double)maxX - minX) * ((double)maxZ - minZ) / MaxColumns) * 1.01);
-            warning = $"NavMeshSurface: the geometry spans {maxX - minX:0.#} x {maxZ - minZ:0.#} units; baking with cells of {coarse:0.###} instead of {cs:0.###}";
+            Vector3 size = input.max - input.min;
+            warning = $"NavMeshSurface: the geometry spans {size.X:0.#} x {size.Z:0.#} units; baking with cells of {coarse:0.###} instead of {cs:0.###}";
             cs = coarse;
         }
+        float minX = input.min.X - cs, minZ = input.min.Z - cs, maxX = input.max.X + cs, maxZ = input.max.Z + cs;
         float ox = MathF.Floor(minX / cs) * cs, oz = MathF.Floor(minZ / cs) * cs;
         int w = Math.Max(1, (int)MathF.Ceiling((maxX - ox) / cs));
         int d = Math.Max(1, (int)MathF.Ceiling((maxZ - oz) / cs));
@@ -60,8 +64,9 @@ internal static class NavMeshBuilder
         return NavRegionBuilder.Build(cells, slope, radius, height, climb, scratch);
     }
 
-    static double Columns(float minX, float minZ, float maxX, float maxZ, float cs)
-        => Math.Ceiling(((double)maxX - minX) / cs + 1) * Math.Ceiling(((double)maxZ - minZ) / cs + 1);
+    /// <summary>Columns of a grid over the bounds with a cell of margin round them (and one for alignment).</summary>
+    static double Columns(Vector3 min, Vector3 max, float cs)
+        => Math.Ceiling(((double)max.X - min.X) / cs + 3) * Math.Ceiling(((double)max.Z - min.Z) / cs + 3);
 
     static float Sanitize(float v, float fallback, float min) => float.IsFinite(v) ? MathF.Max(v, min) : fallback;
 }

@@ -57,7 +57,10 @@ internal sealed class NavRegionBuilder
                     if (!Free(i)) continue;
                     float slopeX = Slope(i, 2), slopeZ = Slope(i, 1);
                     int areaA = Grow(i, 2, 1, slopeX, slopeZ, _bufA, out int wA, out int hA);
-                    int areaB = Grow(i, 1, 2, slopeZ, slopeX, _bufB, out int wB, out int hB);
+                    // Grown along z first the other way can be no deeper than the seed's run along z and no
+                    // wider than A, so when A already spans that run it cannot be larger.
+                    int areaB = 0, wB = 0, hB = 0;
+                    if (hA < Run(i, 1, slopeZ)) areaB = Grow(i, 1, 2, slopeZ, slopeX, _bufB, out wB, out hB);
                     int id = _rects.Count;
                     int cellsX, cellsZ;
                     int[] buf;
@@ -138,6 +141,15 @@ internal sealed class NavRegionBuilder
         lenMajor = w;
         lenMinor = h;
         return w * h;
+    }
+
+    /// <summary>How many cells from the seed on along a direction lie free on the seed's plane.</summary>
+    int Run(int seed, int dir, float rise)
+    {
+        float y0 = _c.y[seed];
+        int n = 0;
+        for (int cell = seed; Free(cell) && OnPlane(cell, y0 + rise * n); cell = _c.Link(cell, dir)) n++;
+        return n;
     }
 
     bool OnPlane(int cell, float expected) => MathF.Abs(_c.y[cell] - expected) <= PlaneTolerance;
