@@ -24,6 +24,7 @@ public class SceneNode
     bool _dirty = true;
     bool _inverseDirty = true;
     int _worldVersion;
+    internal INodeWatcher? watcher;
 
     /// <summary>The object this node belongs to.</summary>
     public SceneObject sceneObject { get; internal set; } = null!;
@@ -286,6 +287,7 @@ public class SceneNode
     {
         _dirty = true;
         _inverseDirty = true;
+        watcher?.NodeMoved(this);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -2,47 +2,47 @@ using System.Numerics;
 
 namespace Skerry.Engine;
 
-/// <summary>Base of the collision shapes. Its layer is its object's.</summary>
+/// <summary>Base of the collision shapes: what ray casts and overlap queries hit, and what trigger volumes sense.</summary>
+/// <remarks>
+/// A collider takes part while it is enabled and its object is active in the hierarchy; its layer is its object's
+/// <see cref="SceneObject.layer"/>. It follows its node at once: a query made right after the node moved sees the new
+/// pose. Edits of the shape fields (centre, size, radius...) are seen by the first query or physics step after the
+/// collider became active, and afterwards at each physics step. Main thread only.
+/// </remarks>
 public abstract class Collider : Behaviour
 {
-    /// <summary>A trigger reports contacts and is skipped by queries.</summary>
+    /// <summary>A trigger reports contacts to its object's behaviours and is skipped by queries.</summary>
     public bool isTrigger;
-}
 
-/// <summary>An oriented box in the node's local space, scaled with the node.</summary>
-public sealed class BoxCollider : Collider
-{
-    /// <summary>Centre in local space.</summary>
-    public Vector3 center;
-    /// <summary>Full size in local space.</summary>
-    public Vector3 size = Vector3.One;
-}
+    internal int _proxy = -1;
+    internal int _serial;
 
-/// <summary>A sphere in the node's local space; the radius scales with the largest axis of the node's scale.</summary>
-public sealed class SphereCollider : Collider
-{
-    /// <summary>Centre in local space.</summary>
-    public Vector3 center;
-    /// <summary>Radius in local units.</summary>
-    public float radius = 0.5f;
-}
+    /// <summary>The world-space axis-aligned box around the collider, computed from its current fields and node.</summary>
+    /// <remarks>
+    /// A collider of zero or invalid size gives a box of zero size at its centre. Meshes give the box around their
+    /// transformed local bounds. Valid whether or not the collider is enabled.
+    /// </remarks>
+    public Bounds bounds
+    {
+        get
+        {
+            if (_owner == null) return default;
+            BuildShape(node.localToWorldMatrix, out WorldShape s);
+            var b = new Bounds();
+            b.SetMinMax(s.min, s.max);
+            return b;
+        }
+    }
 
-/// <summary>A capsule along one local axis (0 x, 1 y, 2 z).</summary>
-public sealed class CapsuleCollider : Collider
-{
-    /// <summary>Centre in local space.</summary>
-    public Vector3 center;
-    /// <summary>Radius in local units.</summary>
-    public float radius = 0.5f;
-    /// <summary>Full height including the end caps, in local units.</summary>
-    public float height = 2f;
-    /// <summary>The axis: 0 x, 1 y, 2 z.</summary>
-    public int direction = 1;
-}
+    /// <summary>The collider's shape in world space for the node matrix m.</summary>
+    internal abstract void BuildShape(in Matrix4x4 m, out WorldShape shape);
 
-/// <summary>A static triangle mesh (shaped ground).</summary>
-public sealed class MeshCollider : Collider
-{
-    /// <summary>The triangles, in the node's local space.</summary>
-    public Mesh? sharedMesh;
+    /// <summary>The current values of the shape fields.</summary>
+    internal abstract void GetKey(out ShapeKey key);
+
+    internal override void EngineActivate() => _owner!._world.System<PhysicsSystem>().Add(this);
+
+    internal override void EngineDeactivate() => _owner?._world.TryGetSystem<PhysicsSystem>()?.Remove(this);
+
+    internal override void EngineDestroy() => _owner?._world.TryGetSystem<PhysicsSystem>()?.Remove(this);
 }
