@@ -1,0 +1,222 @@
+namespace Skerry.Engine;
+
+/// <summary>
+/// Merges the eroded walkable cells into rectangles, each over a planar patch of ground, and finds the portals
+/// between neighbouring rectangles.
+/// </summary>
+/// <remarks>
+/// Greedy: from the first unassigned cell in row order a rectangle grows along x and then along z, and once along z
+/// and then along x; the larger one is kept. A cell joins only when it is linked to its neighbours in the rectangle
+/// and its height lies on the plane set by the first cells, so every rectangle is convex and flat or evenly sloped.
+/// </remarks>
+internal sealed class NavRegionBuilder
+{
+    /// <summary>How far a cell may lie off its rectangle's plane.</summary>
+    const float PlaneTolerance = 0.02f;
+
+    readonly NavCells _c;
+    readonly int[] _rectOf;
+    readonly int[] _bufA, _bufB;
+    readonly float _maxRise;
+    readonly List<NavRect> _rects = new();
+    readonly List<NavPortal> _portals = new();
+
+    NavRegionBuilder(NavCells cells, float agentSlope)
+    {
+        _c = cells;
+        _rectOf = new int[cells.count];
+        Array.Fill(_rectOf, -1);
+        _bufA = new int[cells.count];
+        _bufB = new int[cells.count];
+        _maxRise = cells.cellSize * MathF.Tan(Math.Clamp(agentSlope, 0f, 89f) * Mathf.Deg2Rad) + PlaneTolerance;
+    }
+
+    public static NavRegionMesh Build(NavCells cells, float agentSlope, float radius, float height, float climb)
+    {
+        var b = new NavRegionBuilder(cells, agentSlope);
+        b.MakeRects();
+        NavRect[] rects = b._rects.ToArray();
+        b.MakePortals(rects);
+        b.MakeComponents(rects);
+        return new NavRegionMesh(rects, rects.Length, b._portals.ToArray(), radius, height, climb, cells.cellSize);
+    }
+
+    bool Free(int cell) => cell >= 0 && !_c.removed[cell] && _rectOf[cell] < 0;
+
+    void MakeRects()
+    {
+        NavCells c = _c;
+        for (int z = 0; z < c.depth; z++)
+            for (int x = 0; x < c.width; x++)
+            {
+                int col = z * c.width + x;
+                for (int i = c.colStart[col]; i < c.colStart[col + 1]; i++)
+                {
+                    if (!Free(i)) continue;
+                    float slopeX = Slope(i, 2), slopeZ = Slope(i, 1);
+                    int areaA = Grow(i, 2, 1, slopeX, slopeZ, _bufA, out int wA, out int hA);
+                    int areaB = Grow(i, 1, 2, slopeZ, slopeX, _bufB, out int wB, out int hB);
+                    int id = _rects.Count;
+                    int cellsX, cellsZ;
+                    int[] buf;
+                    if (areaA >= areaB)
+                    {
+                        buf = _bufA;
+                        cellsX = wA;
+                        cellsZ = hA;
+                    }
+                    else
+                    {
+                        buf = _bufB;
+                        cellsX = hB;
+                        cellsZ = wB;
+                    }
+                    int area = Math.Max(areaA, areaB);
+                    for (int k = 0; k < area; k++) _rectOf[buf[k]] = id;
+                    float cs = c.cellSize;
+                    float sx = slopeX / cs, sz = slopeZ / cs;
+                    var r = new NavRect
+                    {
+                        minX = c.originX + x * cs,
+                        minZ = c.originZ + z * cs,
+                        maxX = c.originX + (x + cellsX) * cs,
+                        maxZ = c.originZ + (z + cellsZ) * cs,
+                        slopeX = sx,
+                        slopeZ = sz,
+                    };
+                    r.y0 = c.y[i] - (sx + sz) * cs * 0.5f;
+                    _rects.Add(r);
+                }
+            }
+    }
+
+    /// <summary>The rise per cell from a seed along a direction: the first step, if the second agrees and it is not too steep.</summary>
+    float Slope(int seed, int dir)
+    {
+        int n1 = _c.Link(seed, dir);
+        if (!Free(n1)) return 0f;
+        float d1 = _c.y[n1] - _c.y[seed];
+        if (MathF.Abs(d1) > _maxRise) return 0f;
+        int n2 = _c.Link(n1, dir);
+        if (Free(n2) && MathF.Abs(_c.y[n2] - _c.y[n1] - d1) > PlaneTolerance && MathF.Abs(d1) <= PlaneTolerance) return 0f;
+        return d1;
+    }
+
+    /// <summary>
+    /// Grows a rectangle from the seed: a run along <paramref name="major"/>, then whole rows along
+    /// <paramref name="minor"/>. Writes its cells to buf and returns their number.
+    /// </summary>
+    int Grow(int seed, int major, int minor, float riseMajor, float riseMinor, int[] buf, out int lenMajor, out int lenMinor)
+    {
+        NavCells c = _c;
+        float y0 = c.y[seed];
+        int w = 0;
+        for (int cell = seed; Free(cell) && OnPlane(cell, y0 + riseMajor * w); cell = c.Link(cell, major))
+            buf[w++] = cell;
+        int h = 1;
+        while (true)
+        {
+            int rowStart = h * w;
+            if (rowStart + w > buf.Length) break;
+            bool ok = true;
+            for (int i = 0; i < w; i++)
+            {
+                int up = c.Link(buf[rowStart - w + i], minor);
+                if (!Free(up) || !OnPlane(up, y0 + riseMajor * i + riseMinor * h) ||
+                    (i > 0 && c.Link(buf[rowStart + i - 1], major) != up))
+                {
+                    ok = false;
+                    break;
+                }
+                buf[rowStart + i] = up;
+            }
+            if (!ok) break;
+            h++;
+        }
+        lenMajor = w;
+        lenMinor = h;
+        return w * h;
+    }
+
+    bool OnPlane(int cell, float expected) => MathF.Abs(_c.y[cell] - expected) <= PlaneTolerance;
+
+    void MakePortals(NavRect[] rects)
+    {
+        NavCells c = _c;
+        float cs = c.cellSize;
+        for (int r = 0; r < rects.Length; r++)
+        {
+            ref NavRect rect = ref rects[r];
+            rect.firstPortal = _portals.Count;
+            int x0 = (int)MathF.Round((rect.minX - c.originX) / cs), x1 = (int)MathF.Round((rect.maxX - c.originX) / cs) - 1;
+            int z0 = (int)MathF.Round((rect.minZ - c.originZ) / cs), z1 = (int)MathF.Round((rect.maxZ - c.originZ) / cs) - 1;
+            for (int side = 0; side < 4; side++)
+            {
+                bool alongZ = (side & 1) == 0;
+                int n = alongZ ? z1 - z0 + 1 : x1 - x0 + 1;
+                int runNeighbor = -1, runStart = 0;
+                for (int k = 0; k <= n; k++)
+                {
+                    int neighbor = -1;
+                    if (k < n)
+                    {
+                        int x = alongZ ? (side == 0 ? x0 : x1) : x0 + k;
+                        int z = alongZ ? z0 + k : (side == 3 ? z0 : z1);
+                        int cell = CellOf(x, z, r);
+                        int across = c.Link(cell, side);
+                        if (across >= 0) neighbor = _rectOf[across];
+                    }
+                    if (neighbor == runNeighbor) continue;
+                    if (runNeighbor >= 0)
+                    {
+                        float origin = alongZ ? c.originZ : c.originX;
+                        int first = alongZ ? z0 : x0;
+                        _portals.Add(new NavPortal
+                        {
+                            neighbor = runNeighbor,
+                            side = side,
+                            lo = origin + (first + runStart) * cs,
+                            hi = origin + (first + k) * cs,
+                        });
+                    }
+                    runNeighbor = neighbor;
+                    runStart = k;
+                }
+            }
+            rect.portalCount = _portals.Count - rect.firstPortal;
+        }
+    }
+
+    int CellOf(int x, int z, int rect)
+    {
+        int col = z * _c.width + x;
+        for (int i = _c.colStart[col]; i < _c.colStart[col + 1]; i++)
+            if (_rectOf[i] == rect) return i;
+        return -1;
+    }
+
+    void MakeComponents(NavRect[] rects)
+    {
+        for (int r = 0; r < rects.Length; r++) rects[r].component = -1;
+        var stack = new Stack<int>();
+        int next = 0;
+        for (int r = 0; r < rects.Length; r++)
+        {
+            if (rects[r].component >= 0) continue;
+            rects[r].component = next;
+            stack.Push(r);
+            while (stack.Count > 0)
+            {
+                int a = stack.Pop();
+                for (int p = rects[a].firstPortal; p < rects[a].firstPortal + rects[a].portalCount; p++)
+                {
+                    int b = _portals[p].neighbor;
+                    if (rects[b].component >= 0) continue;
+                    rects[b].component = next;
+                    stack.Push(b);
+                }
+            }
+            next++;
+        }
+    }
+}

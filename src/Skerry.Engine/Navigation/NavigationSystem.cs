@@ -1,0 +1,170 @@
+using System.Numerics;
+
+namespace Skerry.Engine;
+
+/// <summary>
+/// The navigation service of a world: the live surfaces that queries use, the agents it moves in phase 4, and the
+/// bakes waiting to be swapped in.
+/// </summary>
+/// <remarks>
+/// Phase 4 (<see cref="AfterUpdate"/>): agents move, then every finished bake is swapped in and its operation
+/// completes, callbacks on the main thread. In deterministic mode a bake runs at once on the main thread and is
+/// swapped in at the start of the next frame (<see cref="BeginFrame"/>), so results never depend on thread timing.
+/// </remarks>
+internal sealed class NavigationSystem : EngineSystem
+{
+    /// <summary>How far outside a region, in x and z, a point still counts as on it.</summary>
+    public const float OnMeshSlack = 0.05f;
+
+    readonly List<NavMeshSurface> _surfaces = new();
+    readonly List<NavMeshAgent> _agents = new();
+    readonly List<NavMeshUpdate> _pending = new();
+
+    /// <summary>Changes whenever what the queries see changes: a surface comes or goes, or its data is replaced.</summary>
+    public int version { get; private set; }
+
+    public override int Order => 300;
+
+    public void Changed() => version++;
+
+    public void AddSurface(NavMeshSurface s)
+    {
+        if (_surfaces.Contains(s)) return;
+        _surfaces.Add(s);
+        Changed();
+    }
+
+    public void RemoveSurface(NavMeshSurface s)
+    {
+        if (_surfaces.Remove(s)) Changed();
+    }
+
+    public void AddAgent(NavMeshAgent a)
+    {
+        if (a._index >= 0) return;
+        a._index = _agents.Count;
+        _agents.Add(a);
+    }
+
+    public void RemoveAgent(NavMeshAgent a)
+    {
+        int i = a._index;
+        if (i < 0) return;
+        int last = _agents.Count - 1;
+        _agents[i] = _agents[last];
+        _agents[i]._index = i;
+        _agents.RemoveAt(last);
+        a._index = -1;
+    }
+
+    /// <summary>
+    /// The region under p over every live surface. Agents accept ground within the climb height above or below;
+    /// queries also accept ground up to the agent height below the point.
+    /// </summary>
+    public int Locate(Vector3 p, bool agent, out NavRegionMesh? mesh, out Vector3 onMesh)
+    {
+        mesh = null;
+        onMesh = p;
+        int best = -1;
+        float bestDy = float.MaxValue;
+        for (int i = 0; i < _surfaces.Count; i++)
+        {
+            NavRegionMesh? m = _surfaces[i].navMeshData?.mesh;
+            if (m == null || m.rectCount == 0) continue;
+            int r = m.Locate(p, m.agentClimb, agent ? m.agentClimb : m.agentHeight, OnMeshSlack, out Vector3 q);
+            if (r < 0) continue;
+            float dy = MathF.Abs(q.Y - p.Y);
+            if (dy >= bestDy) continue;
+            bestDy = dy;
+            best = r;
+            mesh = m;
+            onMesh = q;
+        }
+        return best;
+    }
+
+    /// <summary>The nearest point of any live surface within maxDistance.</summary>
+    public int Nearest(Vector3 p, float maxDistance, out NavRegionMesh? mesh, out Vector3 point, out float distance)
+    {
+        mesh = null;
+        point = default;
+        distance = float.MaxValue;
+        int best = -1;
+        for (int i = 0; i < _surfaces.Count; i++)
+        {
+            NavRegionMesh? m = _surfaces[i].navMeshData?.mesh;
+            if (m == null || m.rectCount == 0) continue;
+            int r = m.Nearest(p, MathF.Min(maxDistance, distance), out Vector3 q, out float d);
+            if (r < 0 || d >= distance) continue;
+            best = r;
+            mesh = m;
+            point = q;
+            distance = d;
+        }
+        return best;
+    }
+
+    /// <summary>Starts a bake of a snapshot into data; see the class remarks for when it completes.</summary>
+    public AsyncOperation StartUpdate(NavBakeInput input, NavMeshData data)
+    {
+        var u = new NavMeshUpdate { data = data, sequence = data.NextSequence(), requestFrame = Time.frameCount };
+        if (world.options.deterministic) u.ready = NavMeshBuilder.Build(input, out u.warning);
+        else u.task = Task.Run(() => (NavMeshBuilder.Build(input, out string? w), w));
+        _pending.Add(u);
+        return u.operation;
+    }
+
+    /// <summary>Bakes now and swaps the result in at once.</summary>
+    public void BuildNow(NavBakeInput input, NavMeshData data)
+    {
+        int sequence = data.NextSequence();
+        NavRegionMesh mesh = NavMeshBuilder.Build(input, out string? warning);
+        if (warning != null) Log.Warning(warning);
+        if (data.Apply(mesh, sequence)) Changed();
+    }
+
+    public override void BeginFrame()
+    {
+        if (world.options.deterministic) CompleteFinished();
+    }
+
+    public override void AfterUpdate()
+    {
+        float dt = Time.deltaTime;
+        for (int i = 0; i < _agents.Count; i++) _agents[i].Step(dt);
+        if (!world.options.deterministic) CompleteFinished();
+    }
+
+    void CompleteFinished()
+    {
+        if (_pending.Count == 0) return;
+        int frame = Time.frameCount;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            NavMeshUpdate u = _pending[i];
+            if (u.requestFrame >= frame && world.options.deterministic) continue;
+            if (u.task != null)
+            {
+                if (!u.task.IsCompleted) continue;
+                if (u.task.IsFaulted || u.task.IsCanceled)
+                {
+                    Exception? e = u.task.Exception?.GetBaseException();
+                    Log.Error($"NavMeshSurface: the bake failed: {e?.GetType().Name}: {e?.Message}");
+                }
+                else (u.ready, u.warning) = u.task.Result;
+            }
+            _pending.RemoveAt(i--);
+            if (u.warning != null) Log.Warning(u.warning);
+            if (u.ready != null && u.data.Apply(u.ready, u.sequence)) Changed();
+            // The callback may start another update; it joins the list and waits for its own turn.
+            u.operation.Complete();
+        }
+    }
+
+    public override void Shutdown()
+    {
+        _pending.Clear();
+        _agents.Clear();
+        _surfaces.Clear();
+    }
+}
