@@ -15,7 +15,7 @@ public class GenerateGround : Behaviour
     public Behaviour? cameraManager;
     /// <summary>True: each island has its own surface; false: one shared surface.</summary>
     public bool useNewNavMeshSystem;
-    NavMeshSurface? navMeshSurface;
+    NavMeshSurface? navMeshSurface = null;
     Island[] islands = Array.Empty<Island>();
     int _currentIsland;
     /// <summary>Number of islands, set at creation.</summary>

@@ -6,7 +6,7 @@ public class UiManager : Behaviour
     static UiManager? instance;
 
     /// <summary>The menu panel that covers the game while it is active.</summary>
-    SceneObject? panel;
+    SceneObject? panel = null;
 
     /// <summary>True when an interface manager has registered and is still alive.</summary>
     public static bool Exist() => instance != null && instance.IsAlive;

@@ -32,6 +32,7 @@ public class GenerateGroundTests
     {
         using var f = new SceneFixture(Scene());
         var driver = f.Get<GenerateGround>("Driver");
+        var s0 = f.Get<IslandSection>("s0");
         driver.SetCurrentIsland(1);
         f.Frames(1);
         Assert.Null(SceneObject.Find("i0"));
@@ -42,7 +43,7 @@ public class GenerateGroundTests
         Assert.Null(SceneObject.Find("off1"));
         Assert.NotNull(SceneObject.Find("on1"));
         Assert.Equal(1, f.Get<IslandSection>("s1a").actionRequests);
-        Assert.Equal(0, f.Get<IslandSection>("s0").actionRequests);
+        Assert.Equal(0, s0.actionRequests);
         Assert.Equal(0, f.Get<Island>("i1").currentSectionIndex);
         Assert.Contains("Regenerating at 1", f.log.Texts(LogLevel.Info));
     }
@@ -91,7 +92,7 @@ public class GenerateGroundTests
         var driver = f.Get<GenerateGround>("Driver");
         driver.SetCurrentIsland(2);
         f.Frames(1);
-        SceneObject on2 = f.world.scenes.FindObject("on2")!;
+        SceneObject on2 = SceneObject.Find("on2")!;
         Assert.True(on2.activeSelf);
         on2.SetActive(false);
         Island? last = driver.GetNextIsland();
