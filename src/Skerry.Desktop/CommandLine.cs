@@ -10,6 +10,8 @@ internal sealed class CommandLine
     public int width = 1280, height = 720;
     public bool touch;
     public int scene;
+    /// <summary>A scene named by file (assets/scenes/NAME.scene.json) instead of a build index.</summary>
+    public string? sceneName;
     public string? profileDir;
     public bool verbose;
     public LogLevel logLevel = Engine.LogLevel.Info;
@@ -26,7 +28,7 @@ internal sealed class CommandLine
     public string? dump;
     public bool stateHash;
 
-    public const string Usage = "usage: skerry [validate] [--windowed|--fullscreen] [--size WxH] [--touch] [--scene N] [--profile-dir DIR] " +
+    public const string Usage = "usage: skerry [validate] [--windowed|--fullscreen] [--size WxH] [--touch] [--scene N|NAME] [--profile-dir DIR] " +
         "[--verbose] [--log-level info|warning|error] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--record FILE] [--replay FILE] " +
         "[--monkey SEED] [--screenshot FILE --at-frame N] [--profile] [--assets DIR] [--dump FILE] [--state-hash]";
 
@@ -66,8 +68,14 @@ internal sealed class CommandLine
                     break;
                 }
                 case "--scene":
-                    if (!NonNegativeInt(Next(), out c.scene)) return Fail(out error, "--scene needs a build index (0, 1, 2, ...)");
+                {
+                    string? v = Next();
+                    if (NonNegativeInt(v, out c.scene)) break;
+                    if (v == null || v.Length == 0 || v.StartsWith('-') || v.IndexOfAny(new[] { '/', '\\', '.' }) >= 0)
+                        return Fail(out error, "--scene needs a build index (0, 1, 2, ...) or a scene name");
+                    c.sceneName = v;
                     break;
+                }
                 case "--frames":
                     if (!NonNegativeInt(Next(), out c.frames)) return Fail(out error, "--frames needs a whole number of frames");
                     break;
@@ -112,6 +120,8 @@ internal sealed class CommandLine
             }
         }
         if (c.screenshot != null && c.atFrame < 0) return Fail(out error, "--screenshot needs --at-frame N");
+        if (c.screenshot != null && c.headless) return Fail(out error, "--screenshot needs a window (it cannot be used with --headless)");
+        if (c.screenshot != null && c.frames >= 0 && c.atFrame > c.frames) return Fail(out error, $"--at-frame {c.atFrame} is past --frames {c.frames}");
         if (c.record != null && c.replay != null) return Fail(out error, "--record and --replay cannot be used together");
         if (c.monkey != null && c.replay != null) return Fail(out error, "--monkey and --replay cannot be used together");
         if (c.assets != null && !Directory.Exists(c.assets)) return Fail(out error, $"--assets: no folder '{c.assets}'");

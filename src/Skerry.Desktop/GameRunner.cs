@@ -1,6 +1,6 @@
 namespace Skerry.Desktop;
 
-/// <summary>Sets up logging, settings and the world from the options, then runs the frames.</summary>
+/// <summary>Sets up logging, settings, the window and the world from the options, then hands over to the frame loop.</summary>
 internal static class GameRunner
 {
     public static int Run(CommandLine o)
@@ -26,12 +26,7 @@ internal static class GameRunner
         {
             Log.Info($"Skerry starting: {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
             var settings = new FileSettingsStore(settingsPath);
-            if (!o.headless)
-            {
-                Log.Warning("No window backend in this build; running headless");
-                Console.Error.WriteLine("skerry: no window backend in this build; running headless (use --headless to silence this)");
-            }
-            return RunHeadless(o, settings);
+            return RunSession(o, settings);
         }
         finally
         {
@@ -41,10 +36,24 @@ internal static class GameRunner
         }
     }
 
-    static int RunHeadless(CommandLine o, SettingsStore settings)
+    static int RunSession(CommandLine o, SettingsStore settings)
     {
-        float dt = o.fixedDt ?? 1f / 60f;
-        using var world = new World(new WorldOptions
+        ReplaySource? replay = null;
+        if (o.replay != null)
+        {
+            try
+            {
+                replay = ReplaySource.Open(o.replay);
+            }
+            catch (ReplayFormatException e)
+            {
+                Log.Error(e.Message);
+                Console.Error.WriteLine("skerry: " + e.Message);
+                return 1;
+            }
+        }
+
+        var options = new WorldOptions
         {
             screenWidth = o.width,
             screenHeight = o.height,
@@ -52,24 +61,40 @@ internal static class GameRunner
             assetRoot = o.assets,
             settings = settings,
             randomSeed = o.seed,
-            deterministic = true,
-        });
-        Application.isHeadless = true;
-        if (SceneManager.LoadScene(o.scene) == null)
+            // Recordings are made deterministic so that replaying them gives the same run.
+            deterministic = o.headless || o.fixedDt != null || o.record != null,
+        };
+        replay?.header.ApplyTo(options);
+
+        DesktopBackend? backend = null;
+        if (!o.headless)
         {
-            Console.Error.WriteLine($"skerry: scene {o.scene} could not be loaded (see the log)");
-            return 1;
+            Window? window = Window.Open(options.screenWidth, options.screenHeight, o.fullscreen == true, out string? reason);
+            if (window == null)
+            {
+                Log.Error($"Cannot open a window: {reason}");
+                Console.Error.WriteLine($"skerry: cannot open a window: {reason}; use --headless to run without one");
+                return 1;
+            }
+            // A replay's screen size is the recording's, whatever the window does.
+            window.drivesScreen = replay == null;
+            string assets = o.assets ?? AssetPaths.FindDefaultRoot();
+            backend = new DesktopBackend(window, o.touch, Path.Combine(assets, "shaders"));
+            if (replay == null)
+            {
+                options.screenWidth = window.pixelWidth;
+                options.screenHeight = window.pixelHeight;
+            }
+            options.renderBackend = backend.renderer;
+            options.renderer = backend;
         }
-        var profiler = o.profile ? new Profiler(o.frames) : null;
-        int frames = o.frames;
-        for (int f = 0; frames < 0 || f < frames; f++)
+        try
         {
-            world.Tick(dt);
-            profiler?.Record(world.lastFrame);
-            if (Application.quitRequested) break;
+            return new FrameLoop(o, options, backend, replay).Run();
         }
-        if (profiler != null) Console.WriteLine(profiler.Summary());
-        world.Quit();
-        return 0;
+        finally
+        {
+            backend?.Dispose();
+        }
     }
 }

@@ -35,6 +35,9 @@ public class CommandLineTests
     [InlineData("--log-level", "loud")]
     [InlineData("--screenshot", "a.png")]
     [InlineData("--frames")]
+    [InlineData("--scene", "../menu")]
+    [InlineData("--headless", "--screenshot", "a.png", "--at-frame", "3")]
+    [InlineData("--screenshot", "a.png", "--at-frame", "30", "--frames", "10")]
     public void Bad_options_are_refused_with_one_line_and_exit_code_2(params string[] args)
     {
         (int code, string stdout, string stderr) = ProgramRun.Run(args);

@@ -1,0 +1,55 @@
+// Scene lighting and fog shared by the surface shaders (pulled in with #include).
+uniform vec3 _CameraPos;
+uniform vec3 _SunDirection;    // the direction the sunlight travels
+uniform vec3 _SunColor;        // colour times intensity
+uniform vec3 _AmbientSky;
+uniform vec3 _AmbientEquator;
+uniform vec3 _AmbientGround;
+uniform vec4 _FogColor;        // the camera's background colour
+uniform vec4 _FogParams;       // mode (0 off, 1 linear, 2 exponential, 3 exponential squared), start, end, density
+uniform float _Time;
+
+// The face's own normal, from the screen-space change of the world position: flat shading on any mesh.
+vec3 flatNormal(vec3 worldPos, vec3 fallback)
+{
+    vec3 n = cross(dFdy(worldPos), dFdx(worldPos));
+    float len = length(n);
+    return len > 1e-12 ? n / len : normalize(fallback);
+}
+
+vec3 hemisphere(vec3 n)
+{
+    float h = clamp(n.y, -1.0, 1.0);
+    return h >= 0.0 ? mix(_AmbientEquator, _AmbientSky, h) : mix(_AmbientEquator, _AmbientGround, -h);
+}
+
+// Bright sunlit faces roll off softly towards white instead of clipping flat.
+vec3 shoulder(vec3 c)
+{
+    const float knee = 0.8;
+    vec3 over = max(c - vec3(knee), vec3(0.0));
+    return min(c, vec3(knee)) + (1.0 - knee) * (vec3(1.0) - exp(-over / (1.0 - knee)));
+}
+
+// The lit colour of a surface plus its own light, before fog.
+vec3 lightSurface(vec3 albedo, vec3 n, vec3 emission)
+{
+    float sun = max(dot(n, -_SunDirection), 0.0);
+    return shoulder(albedo * (hemisphere(n) + _SunColor * sun) + emission);
+}
+
+// How much of the surface colour survives the fog (1 near, 0 lost in the background).
+float fogFactor(vec3 worldPos)
+{
+    int mode = int(_FogParams.x + 0.5);
+    if (mode == 0) return 1.0;
+    float d = distance(worldPos, _CameraPos);
+    if (mode == 1) return clamp((_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 1e-4), 0.0, 1.0);
+    float k = _FogParams.w * d;
+    return mode == 2 ? exp(-k) : exp(-k * k);
+}
+
+vec3 applyFog(vec3 color, vec3 worldPos)
+{
+    return mix(_FogColor.rgb, color, fogFactor(worldPos));
+}

@@ -1,0 +1,22 @@
+#version 330
+// Flat-shaded surfaces: hemisphere ambient, one sun, emission, distance fog into the background colour.
+in vec3 vWorldPos;
+in vec3 vNormal;
+in vec2 vUv;
+
+uniform vec4 _Color;
+uniform vec4 _EmissionColor;
+uniform sampler2D _MainTex;
+
+out vec4 finalColor;
+
+#include "common.glsl"
+
+void main()
+{
+    vec4 albedo = texture(_MainTex, vUv) * _Color;
+    vec3 n = flatNormal(vWorldPos, vNormal);
+    vec3 color = lightSurface(albedo.rgb, n, _EmissionColor.rgb);
+    // Alpha matters only to materials that blend (water).
+    finalColor = vec4(applyFog(color, vWorldPos), albedo.a);
+}

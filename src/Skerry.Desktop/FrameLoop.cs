@@ -1,0 +1,139 @@
+using System.Diagnostics;
+
+namespace Skerry.Desktop;
+
+/// <summary>
+/// The run: the world and its input source, then frame after frame in four sections (feed input, tick the world,
+/// draw, present) until the frame count, the window or the game says stop; then the fixed output lines.
+/// </summary>
+internal sealed class FrameLoop
+{
+    readonly CommandLine _o;
+    readonly WorldOptions _options;
+    readonly DesktopBackend? _backend;
+    readonly ReplaySource? _replay;
+
+    public FrameLoop(CommandLine o, WorldOptions options, DesktopBackend? backend, ReplaySource? replay)
+    {
+        _o = o;
+        _options = options;
+        _backend = backend;
+        _replay = replay;
+    }
+
+    public int Run()
+    {
+        CommandLine o = _o;
+        using var world = new World(_options);
+        Application.isHeadless = _backend == null;
+        Monkey? monkey = o.monkey is int seed ? new Monkey(seed) : null;
+        IInputSource? devices = _replay != null ? _replay : monkey != null ? monkey : _backend?.input;
+        float fixedDt = _replay?.header.fixedDeltaTime is > 0f and var rdt ? rdt : o.fixedDt ?? 1f / 60f;
+        InputRecorder? recorder = null;
+        if (o.record != null)
+        {
+            try
+            {
+                recorder = new InputRecorder(o.record, InputRecordingHeader.From(_options, o.fixedDt ?? 0f), devices);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"skerry: cannot write the recording {o.record} ({e.Message})");
+                return 1;
+            }
+        }
+        Input.source = recorder ?? devices;
+        try
+        {
+            Scene? loaded = o.sceneName != null ? SceneManager.LoadScene(o.sceneName) : SceneManager.LoadScene(o.scene);
+            if (loaded == null)
+            {
+                Console.Error.WriteLine($"skerry: scene {o.sceneName ?? o.scene.ToString()} could not be loaded (see the log)");
+                return 1;
+            }
+            int ran = Frames(world, fixedDt, out bool shotFailed);
+
+            if (monkey != null) Console.WriteLine($"monkey: frames={ran} exceptions={world.exceptionCount} errors={world.errorCount}");
+            if (o.stateHash) Console.WriteLine("state-hash: " + WorldState.Hash(world));
+            if (o.dump != null && !Dump(world, o.dump)) return 1;
+            bool threw = world.exceptionCount > 0;
+            world.Quit();
+            if (shotFailed)
+            {
+                Console.Error.WriteLine($"skerry: the screenshot {o.screenshot} could not be written (see the log)");
+                return 1;
+            }
+            return monkey != null && threw ? 1 : 0;
+        }
+        finally
+        {
+            recorder?.Dispose();
+        }
+    }
+
+    int Frames(World world, float fixedDt, out bool shotFailed)
+    {
+        CommandLine o = _o;
+        DesktopBackend? backend = _backend;
+        int frames = o.frames;
+        if (frames < 0 && _replay != null) frames = _replay.frameCount;
+        int shotFrame = o.screenshot != null ? Math.Max(1, o.atFrame) : -1;
+        // A screenshot run without a frame count ends once the picture is taken.
+        if (frames < 0 && shotFrame > 0) frames = shotFrame;
+        Profiler? profiler = o.profile ? new Profiler(frames) : null;
+        bool realTime = backend != null && o.fixedDt == null && _replay == null;
+        long last = Stopwatch.GetTimestamp();
+        shotFailed = false;
+        int ran = 0;
+        for (int f = 0; frames < 0 || f < frames; f++)
+        {
+            long start = Stopwatch.GetTimestamp();
+
+            // 1. Feed input: the window's own keys and size; the devices (or replay, or monkey) are read in phase 1.
+            backend?.BeginFrame();
+            float dt = fixedDt;
+            if (_replay != null) dt = _replay.nextDeltaTime;
+            else if (realTime)
+            {
+                dt = f == 0 ? fixedDt : (float)Math.Min(0.1, (start - last) / (double)Stopwatch.Frequency);
+                last = start;
+            }
+
+            // 2 and 3. Tick the world; its phase 6 draws the cameras and canvases and updates the sound.
+            world.Tick(dt);
+            ran++;
+
+            // 4. Present.
+            long presentStart = Stopwatch.GetTimestamp();
+            if (backend != null && !backend.Present(f + 1 == shotFrame ? o.screenshot : null)) shotFailed = true;
+            if (profiler != null)
+            {
+                long end = Stopwatch.GetTimestamp();
+                // With a window the GPU's work shows when the frame is presented: it counts as rendering.
+                FrameTimes t = world.lastFrame;
+                double frameMs = backend != null ? Ms(end - start) : t.frameMs;
+                profiler.Record(new FrameTimes(frameMs, t.updateMs, t.renderMs + (backend != null ? Ms(end - presentStart) : 0)));
+            }
+            if (Application.quitRequested || (backend != null && backend.window.closeRequested)) break;
+        }
+        if (profiler != null) Console.WriteLine(profiler.Summary());
+        return ran;
+    }
+
+    static bool Dump(World world, string path)
+    {
+        try
+        {
+            using var w = new StreamWriter(path);
+            WorldState.Dump(world, w);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"skerry: cannot write the dump {path} ({e.Message})");
+            return false;
+        }
+    }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+}

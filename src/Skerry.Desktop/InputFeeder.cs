@@ -1,0 +1,66 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Skerry.Desktop;
+
+/// <summary>
+/// The devices as the engine's input source: mouse (origin moved to the bottom left, in framebuffer pixels), buttons,
+/// wheel, keys, the first gamepad and, with --touch, the mouse as fingers.
+/// </summary>
+/// <remarks>Main thread; reads raylib's state as it was polled at the end of the last frame.</remarks>
+internal sealed class InputFeeder : IInputSource
+{
+    const float StickDeadZone = 0.15f;
+    static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
+    readonly Window _window;
+    readonly TouchEmulator? _touch;
+
+    public InputFeeder(Window window, bool touch)
+    {
+        _window = window;
+        _touch = touch ? new TouchEmulator() : null;
+    }
+
+    public void Fill(InputState state, float deltaTime)
+    {
+        Vector2 m = Raylib.GetMousePosition() * _window.pixelScale;
+        state.mousePosition = new Vector2(m.X, Screen.height - m.Y);
+        for (int b = 0; b < InputState.MouseButtons; b++)
+        {
+            // A click that went down and up between two polls still counts as held for this frame.
+            state.mouseHeld[b] = Raylib.IsMouseButtonDown(Buttons[b]) || Raylib.IsMouseButtonPressed(Buttons[b]);
+        }
+        state.mouseScrollDelta = Raylib.GetMouseWheelMoveV();
+
+        KeyboardKey[] map = KeyMap.ToRaylib;
+        for (int k = 1; k < map.Length; k++) state.keysHeld[k] = Raylib.IsKeyDown(map[k]) || Raylib.IsKeyPressed(map[k]);
+        state.keysHeld[(int)Key.Enter] |= Raylib.IsKeyDown(KeyboardKey.KpEnter);
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            // raylib's stick y points down; the engine's up.
+            state.leftStick = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            state.rightStick = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            state.gamepadStart = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+        }
+        else
+        {
+            state.leftStick = state.rightStick = default;
+            state.gamepadStart = false;
+        }
+
+        if (_touch != null) _touch.Fill(state, state.mousePosition, state.mouseHeld[0], state.mouseHeld[1]);
+        else state.touchCount = 0;
+    }
+
+    /// <summary>A stick reading with a radial dead zone, rescaled so that just past the zone reads near 0.</summary>
+    internal static Vector2 Stick(float x, float y)
+    {
+        var v = new Vector2(x, y);
+        float len = v.Length();
+        if (len < StickDeadZone) return default;
+        float scaled = Math.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
+        return v / len * scaled;
+    }
+}

@@ -1,0 +1,34 @@
+using Raylib_cs;
+
+namespace Skerry.Desktop;
+
+/// <summary>Which raylib key stands for each of the engine's keys.</summary>
+internal static class KeyMap
+{
+    /// <summary>Indexed by <see cref="Key"/>; <see cref="KeyboardKey.Null"/> for <see cref="Key.None"/>.</summary>
+    public static readonly KeyboardKey[] ToRaylib = Build();
+
+    static KeyboardKey[] Build()
+    {
+        var map = new KeyboardKey[InputState.KeyCount];
+        for (Key k = Key.A; k <= Key.Z; k++) map[(int)k] = KeyboardKey.A + (k - Key.A);
+        for (Key k = Key.Alpha0; k <= Key.Alpha9; k++) map[(int)k] = KeyboardKey.Zero + (k - Key.Alpha0);
+        for (Key k = Key.F1; k <= Key.F12; k++) map[(int)k] = KeyboardKey.F1 + (k - Key.F1);
+        map[(int)Key.Space] = KeyboardKey.Space;
+        map[(int)Key.Enter] = KeyboardKey.Enter;
+        map[(int)Key.Escape] = KeyboardKey.Escape;
+        map[(int)Key.Tab] = KeyboardKey.Tab;
+        map[(int)Key.Backspace] = KeyboardKey.Backspace;
+        map[(int)Key.LeftShift] = KeyboardKey.LeftShift;
+        map[(int)Key.RightShift] = KeyboardKey.RightShift;
+        map[(int)Key.LeftControl] = KeyboardKey.LeftControl;
+        map[(int)Key.RightControl] = KeyboardKey.RightControl;
+        map[(int)Key.LeftAlt] = KeyboardKey.LeftAlt;
+        map[(int)Key.RightAlt] = KeyboardKey.RightAlt;
+        map[(int)Key.UpArrow] = KeyboardKey.Up;
+        map[(int)Key.DownArrow] = KeyboardKey.Down;
+        map[(int)Key.LeftArrow] = KeyboardKey.Left;
+        map[(int)Key.RightArrow] = KeyboardKey.Right;
+        return map;
+    }
+}

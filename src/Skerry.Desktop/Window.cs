@@ -1,0 +1,124 @@
+using Raylib_cs;
+
+namespace Skerry.Desktop;
+
+/// <summary>
+/// The game's one window: opened resizable and high-DPI aware, F11 and Alt+Enter toggle fullscreen, and the engine's
+/// frame rate, vertical sync and screen size follow it every frame.
+/// </summary>
+/// <remarks>Main thread only. Dispose closes the window; nothing drawn with raylib survives it.</remarks>
+internal sealed class Window : IDisposable
+{
+    int _appliedFps = int.MinValue;
+    int _appliedVSync = -1;
+    bool _open;
+
+    Window() { }
+
+    /// <summary>The size of the drawable area in pixels (the framebuffer, larger than the window on a high-DPI screen).</summary>
+    public int pixelWidth => Raylib.GetRenderWidth();
+
+    /// <summary>The height of the drawable area in pixels.</summary>
+    public int pixelHeight => Raylib.GetRenderHeight();
+
+    /// <summary>Framebuffer pixels per window unit (mouse positions come in window units).</summary>
+    public float pixelScale
+    {
+        get
+        {
+            int w = Raylib.GetScreenWidth();
+            return w > 0 ? Raylib.GetRenderWidth() / (float)w : 1f;
+        }
+    }
+
+    public bool closeRequested => Raylib.WindowShouldClose();
+
+    /// <summary>True: the engine's screen size follows the window (off while a replay sets it).</summary>
+    public bool drivesScreen = true;
+
+    public bool fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    /// <summary>Opens the window, or returns null with a one-line reason when there is no display to open it on.</summary>
+    public static Window? Open(int width, int height, bool fullscreen, out string? reason)
+    {
+        reason = null;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            reason = "no display (DISPLAY is not set)";
+            return null;
+        }
+        RaylibLog.Install();
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Skerry");
+        if (!Raylib.IsWindowReady())
+        {
+            reason = "the display refused to open a window (see the log)";
+            return null;
+        }
+        var w = new Window { _open = true };
+        // Escape belongs to the game (menus), not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        Log.Info($"Window opened: {w.pixelWidth}x{w.pixelHeight} pixels, scale {w.pixelScale:0.##}");
+        if (fullscreen) w.ToggleFullscreen();
+        w.ApplyEngineSettings();
+        return w;
+    }
+
+    /// <summary>
+    /// The window's part of feeding the frame: the fullscreen keys, the screen size the engine sees, and the frame
+    /// rate and vertical sync the game asked for.
+    /// </summary>
+    public void BeginFrame()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            ToggleFullscreen();
+        ApplyEngineSettings();
+    }
+
+    public void ToggleFullscreen()
+    {
+        // Borderless fullscreen at the monitor's own resolution: no video mode change, quick to toggle back.
+        Raylib.ToggleBorderlessWindowed();
+        Log.Info(fullscreen ? "Fullscreen" : "Windowed");
+    }
+
+    void ApplyEngineSettings()
+    {
+        int w = Math.Max(1, pixelWidth), h = Math.Max(1, pixelHeight);
+        if (drivesScreen && (w != Screen.width || h != Screen.height)) Screen.SetSize(w, h);
+        Screen.dpi = 96f * pixelScale;
+
+        int fps = Application.targetFrameRate;
+        if (fps != _appliedFps)
+        {
+            // -1 asks for the platform default: as fast as vertical sync allows.
+            Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+            _appliedFps = fps;
+        }
+        int vsync = QualitySettings.vSyncCount > 0 ? 1 : 0;
+        if (vsync != _appliedVSync)
+        {
+            if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _appliedVSync = vsync;
+        }
+        bool cursorShown = !Raylib.IsCursorHidden();
+        if (Cursor.visible != cursorShown)
+        {
+            if (Cursor.visible) Raylib.ShowCursor();
+            else Raylib.HideCursor();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,60 @@
+using System.Text.Json;
+
+namespace Skerry.Play.Tests;
+
+/// <summary>Throws on every left click: the monkey must report it and fail the run.</summary>
+public sealed class ClickThrower : Behaviour
+{
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0)) throw new InvalidOperationException("clicked");
+    }
+}
+
+public class RunOutputTests
+{
+    [Fact]
+    public void A_monkey_run_that_throws_reports_the_exceptions_and_exits_1()
+    {
+        ComponentTypes.Register(typeof(ClickThrower).Assembly);
+        string dir = ProgramRun.CopyAssets(ProgramRun.TempDir());
+        File.WriteAllText(Path.Combine(dir, "scenes", "thrower.scene.json"),
+            """{ "objects": [ { "id": "t", "components": [ { "type": "ClickThrower" } ] } ] }""");
+        (int code, string stdout, _) = ProgramRun.Run("--headless", "--scene", "thrower", "--assets", dir, "--frames", "600", "--monkey", "9", "--profile-dir", dir);
+        Assert.Equal(1, code);
+        Assert.Matches(@"^monkey: frames=600 exceptions=[1-9][0-9]* errors=[0-9]+$", stdout.Trim());
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_recorded_monkey_run_replays_to_the_same_state_and_dumps_it()
+    {
+        string dir = ProgramRun.TempDir();
+        string rec = Path.Combine(dir, "run.jsonl"), dump = Path.Combine(dir, "dump.json");
+        (int code, string first, string err) = ProgramRun.Run("--headless", "--scene", "demo", "--frames", "200", "--monkey", "21",
+            "--record", rec, "--state-hash", "--profile-dir", dir);
+        Assert.True(code == 0, err);
+        string hash = first.Split('\n').Single(l => l.StartsWith("state-hash: "));
+
+        (code, string second, err) = ProgramRun.Run("--headless", "--scene", "demo", "--replay", rec, "--state-hash", "--dump", dump, "--profile-dir", dir);
+        Assert.True(code == 0, err);
+        Assert.Equal(hash, second.Trim());
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(200, doc.RootElement.GetProperty("frame").GetInt32());
+        Assert.Contains(doc.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == "Demo/Main Camera");
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_replay_file_that_is_not_a_recording_is_refused_in_one_line()
+    {
+        string dir = ProgramRun.TempDir();
+        string rec = Path.Combine(dir, "bad.jsonl");
+        File.WriteAllText(rec, "hello\n");
+        (int code, string stdout, string stderr) = ProgramRun.Run("--headless", "--scene", "demo", "--replay", rec, "--profile-dir", dir);
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("bad.jsonl", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Directory.Delete(dir, true);
+    }
+}
