@@ -1,0 +1,56 @@
+namespace Skerry.Game;
+
+/// <summary>An island: its sections in play order, its own navigation surface and what appears and disappears with it.</summary>
+public class Island : Behaviour
+{
+    /// <summary>The sections in play order.</summary>
+    public IslandSection?[] sections = new IslandSection?[1];
+    /// <summary>This island's own surface, used when the driver gives each island its own.</summary>
+    public NavMeshSurface? surface;
+    /// <summary>Set active when the island becomes current.</summary>
+    public SceneObject?[] toActivate = Array.Empty<SceneObject?>();
+    /// <summary>Set inactive when the island stops being current.</summary>
+    public SceneObject?[] toDeactivate = Array.Empty<SceneObject?>();
+    int currentSection = -1;
+
+    /// <summary>The section cursor (-1 before the first section).</summary>
+    public int currentSectionIndex => currentSection;
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        if (!GenerateGround.Instance.useNewNavMeshSystem && surface != null) surface.enabled = false;
+    }
+
+    /// <summary>Advances the section cursor (staying on the last) and returns that section.</summary>
+    public IslandSection? GetNextSection()
+    {
+        if (sections.Length == 0) return null;
+        currentSection++;
+        if (currentSection >= sections.Length) currentSection = sections.Length - 1;
+        return sections[currentSection];
+    }
+
+    /// <summary>The section at the cursor, clamped to the last.</summary>
+    public IslandSection? GetCurrentSection()
+    {
+        if (sections.Length == 0 || currentSection < 0) return null;
+        if (currentSection >= sections.Length) currentSection = sections.Length - 1;
+        return sections[currentSection];
+    }
+
+    /// <summary>True when the cursor is before the last section.</summary>
+    public bool IsNotLastSection() => currentSection < sections.Length - 1;
+
+    /// <summary>Sets every object of <see cref="toActivate"/> active, in order.</summary>
+    public void ActivateObj()
+    {
+        foreach (SceneObject? o in toActivate) o?.SetActive(true);
+    }
+
+    /// <summary>Sets every object of <see cref="toDeactivate"/> inactive, in order.</summary>
+    public void DeactivateObj()
+    {
+        foreach (SceneObject? o in toDeactivate) o?.SetActive(false);
+    }
+}

@@ -1,0 +1,132 @@
+using Skerry.Game;
+
+namespace Skerry.Game.Tests;
+
+public class GenerateGroundTests
+{
+    // Three islands on one shared surface; each island lists an object it shows and one it hides.
+    static string Scene(bool activateAI = true, bool newNav = false) => $$"""
+    { "objects": [
+        { "id": "gen", "name": "Driver", "components": [ { "type": "GenerateGround", "activateAI": {{(activateAI ? "true" : "false")}},
+            "useNewNavMeshSystem": {{(newNav ? "true" : "false")}}, "islands": ["#i0", "#i1", "#i2"], "navMeshSurface": "#nav" } ] },
+        { "id": "nav", "components": [ { "type": "NavMeshSurface" } ] },
+        { "id": "ground", "layer": 8, "position": [0, -0.5, 0], "scale": [20, 1, 20], "components": [ { "type": "BoxCollider" } ] },
+        { "id": "i0", "components": [ { "type": "Island", "sections": ["#s0"], "surface": "#surf0", "toActivate": ["#on0"], "toDeactivate": ["#off0"] } ] },
+        { "id": "i1", "components": [ { "type": "Island", "sections": ["#s1a", "#s1b"], "surface": "#surf1", "toActivate": ["#on1"], "toDeactivate": ["#off1", "#on1"] } ] },
+        { "id": "i2", "components": [ { "type": "Island", "sections": ["#s2"], "surface": "#surf2", "toActivate": ["#on2"], "toDeactivate": ["#off2"] } ] },
+        { "id": "s0", "parent": "i0", "components": [ { "type": "IslandSection" } ] },
+        { "id": "s1a", "parent": "i1", "components": [ { "type": "IslandSection" } ] },
+        { "id": "s1b", "parent": "i1", "components": [ { "type": "IslandSection" } ] },
+        { "id": "s2", "parent": "i2", "components": [ { "type": "IslandSection" } ] },
+        { "id": "surf0", "parent": "i0", "components": [ { "type": "NavMeshSurface" } ] },
+        { "id": "surf1", "parent": "i1", "components": [ { "type": "NavMeshSurface" } ] },
+        { "id": "surf2", "parent": "i2", "components": [ { "type": "NavMeshSurface" } ] },
+        { "id": "on0", "active": false }, { "id": "off0" },
+        { "id": "on1", "active": false }, { "id": "off1" },
+        { "id": "on2", "active": false }, { "id": "off2" },
+    ] }
+    """;
+
+    [Fact]
+    public void Cursor_restored_before_the_first_frame_hides_the_other_islands_and_starts_its_first_section()
+    {
+        using var f = new SceneFixture(Scene());
+        var driver = f.Get<GenerateGround>("Driver");
+        var s0 = f.Get<IslandSection>("s0");
+        driver.SetCurrentIsland(1);
+        f.Frames(1);
+        Assert.Null(SceneObject.Find("i0"));
+        Assert.Null(SceneObject.Find("i2"));
+        Assert.Null(SceneObject.Find("off0"));
+        Assert.Null(SceneObject.Find("off2"));
+        // Island 1 ran DeactivateObj then ActivateObj: "on1" is in both lists and ends up active.
+        Assert.Null(SceneObject.Find("off1"));
+        Assert.NotNull(SceneObject.Find("on1"));
+        Assert.Equal(1, f.Get<IslandSection>("s1a").actionRequests);
+        Assert.Equal(0, s0.actionRequests);
+        Assert.Equal(0, f.Get<Island>("i1").currentSectionIndex);
+        Assert.Contains("Regenerating at 1", f.log.Texts(LogLevel.Info));
+    }
+
+    [Fact]
+    public void Without_the_companion_the_surface_is_baked_and_islands_hidden_but_no_section_starts()
+    {
+        using var f = new SceneFixture(Scene(activateAI: false));
+        f.Frames(1);
+        Assert.Null(SceneObject.Find("i1"));
+        Assert.Equal(-1, f.Get<Island>("i0").currentSectionIndex);
+        Assert.Equal(0, f.Get<IslandSection>("s0").actionRequests);
+        Assert.Single(f.log.Texts(LogLevel.Info), "Regenerating at 0");
+        Assert.True(f.Get<NavMeshSurface>("nav").navMeshData != null);
+    }
+
+    [Fact]
+    public void Shared_surface_disables_each_islands_own_and_is_returned_whatever_the_cursor()
+    {
+        using var f = new SceneFixture(Scene());
+        var driver = f.Get<GenerateGround>("Driver");
+        f.Frames(1);
+        Assert.False(f.Get<NavMeshSurface>("surf0").enabled);
+        Assert.Same(f.Get<NavMeshSurface>("nav"), driver.GetCurrentSurface());
+        driver.GetNextIsland();
+        Assert.Same(f.Get<NavMeshSurface>("nav"), driver.GetCurrentSurface());
+        Assert.Equal(3, f.log.Count(LogLevel.Info, "Regenerating at 0") + f.log.Count(LogLevel.Info, "Regenerating at 1"));
+    }
+
+    [Fact]
+    public void Own_surfaces_follow_the_cursor()
+    {
+        using var f = new SceneFixture(Scene(newNav: true));
+        var driver = f.Get<GenerateGround>("Driver");
+        f.Frames(1);
+        Assert.True(f.Get<NavMeshSurface>("surf0").enabled);
+        Assert.Same(f.Get<NavMeshSurface>("surf0"), driver.GetCurrentSurface());
+        driver.SetCurrentIsland(2);
+        Assert.Equal("surf2", driver.GetCurrentSurface()!.name);
+    }
+
+    [Fact]
+    public void Next_island_on_the_last_stays_there_and_switches_its_objects_again()
+    {
+        using var f = new SceneFixture(Scene());
+        var driver = f.Get<GenerateGround>("Driver");
+        driver.SetCurrentIsland(2);
+        f.Frames(1);
+        SceneObject on2 = SceneObject.Find("on2")!;
+        Assert.True(on2.activeSelf);
+        on2.SetActive(false);
+        Island? last = driver.GetNextIsland();
+        Assert.Equal(2, driver.currentIslandIndex);
+        Assert.Same(f.Get<Island>("i2"), last);
+        Assert.True(on2.activeSelf);
+        Assert.False(driver.IsNotLastIsland());
+    }
+
+    [Fact]
+    public void Sections_advance_and_stay_on_the_last()
+    {
+        using var f = new SceneFixture(Scene(activateAI: false));
+        var island = f.Get<Island>("i1");
+        Assert.Null(island.GetCurrentSection());
+        Assert.Equal("s1a", island.GetNextSection()!.name);
+        Assert.True(island.IsNotLastSection());
+        Assert.Equal("s1b", island.GetNextSection()!.name);
+        Assert.Equal("s1b", island.GetNextSection()!.name);
+        Assert.Equal("s1b", island.GetCurrentSection()!.name);
+        Assert.False(island.IsNotLastSection());
+    }
+
+    [Fact]
+    public void Instance_makes_a_driver_named_Generator_when_the_scene_has_none_and_keeps_it()
+    {
+        using var f = new SceneFixture("""{ "objects": [ { "id": "x" } ] }""");
+        GenerateGround g = GenerateGround.Instance;
+        Assert.Equal("Generator", g.name);
+        Assert.Same(g, GenerateGround.Instance);
+        // A driver with no islands answers with nothing and throws nothing.
+        Assert.Null(g.GetCurrentIsland());
+        Assert.Null(g.GetNextIsland());
+        g.SetCurrentIsland(3);
+        Assert.False(g.IsNotLastIsland());
+    }
+}
