@@ -10,12 +10,19 @@ public sealed class SceneFixture : IDisposable
     public readonly World world;
     public readonly InputSimulator input = new();
 
-    public SceneFixture(string sceneText, RuntimePlatform platform = RuntimePlatform.Desktop)
+    /// <param name="extraFiles">Further assets (path under the asset folder, text), such as materials the scene names.</param>
+    public SceneFixture(string sceneText, RuntimePlatform platform = RuntimePlatform.Desktop, IEnumerable<(string path, string text)>? extraFiles = null)
     {
         ComponentTypes.Register(typeof(Conditional).Assembly);
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
         File.WriteAllText(Path.Combine(_root, "scenes", "build.json"), "{ \"scenes\": [\"test\"] }");
         File.WriteAllText(Path.Combine(_root, "scenes", "test.scene.json"), sceneText);
+        foreach ((string path, string text) in extraFiles ?? Array.Empty<(string, string)>())
+        {
+            string full = Path.Combine(_root, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text);
+        }
         World.Current?.Dispose();
         world = new World(new WorldOptions { assetRoot = _root, logSinks = new ILogSink[] { log }, deterministic = true, platform = platform });
         Input.source = input;
