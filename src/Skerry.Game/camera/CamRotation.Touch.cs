@@ -23,8 +23,6 @@ public partial class CamRotation
                 p = t.position;
             }
         }
-        // The second finger of a pinch can become the first when the first lifts: it must not stay both.
-        if (secondaryInput == activeInput) secondaryInput = -1;
         if (!checkSecondaryExists())
         {
             int i = Choose(joyFinger, activeInput, height);
