@@ -39,13 +39,13 @@ public class CameraShake : Behaviour
             Log.Warning("CameraShake has no CameraNoise on its camera: shake skipped", this);
             return;
         }
-        if (running) plsStop = true;
         AnimationCurve? envelope = curveStep ?? curve;
         if (envelope == null)
         {
             Log.Warning("CameraShake has no curve: shake skipped", this);
             return;
         }
+        if (running) plsStop = true;
         StartRoutine(Shake(duration, envelope, AmplitudeMax, FrequencyMax));
     }
 
