@@ -16,8 +16,10 @@ public class CommandLineTests
         string dir = ProgramRun.CopyAssets(ProgramRun.TempDir());
         string scene = Path.Combine(dir, "scenes", "game.scene.json");
         string text = File.ReadAllText(scene);
-        Assert.Contains("\"fieldOfView\"", text);
-        File.WriteAllText(scene, text.Replace("\"fieldOfView\"", "\"fieldOfVeiw\""));
+        // The first one is the main camera's; the virtual cameras carry their own.
+        int at = text.IndexOf("\"fieldOfView\"", StringComparison.Ordinal);
+        Assert.True(at >= 0);
+        File.WriteAllText(scene, text[..at] + "\"fieldOfVeiw\"" + text[(at + "\"fieldOfView\"".Length)..]);
 
         (int code, string stdout, _) = ProgramRun.Run("validate", "--assets", dir);
 

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Skerry.Game;
+
+namespace Skerry.Play.Tests;
+
+public class CameraRigPlayTests
+{
+    static float Heading(Vector3 v) => MathF.Atan2(v.X, v.Z) * Mathf.Rad2Deg;
+
+    [Fact]
+    public void Dragging_turns_the_view_and_the_keys_then_walk_along_the_new_heading()
+    {
+        using var g = new GameScene();
+        float before = Heading(Camera.main!.node.forward);
+        g.Click(new Vector2(300, 500), 20, new Vector2(300, 0));
+        g.Seconds(1f); // the spin coasts to a stop
+        float turned = Mathf.DeltaAngle(before, Heading(Camera.main.node.forward));
+        Assert.True(MathF.Abs(turned) > 20f, $"turned {turned} degrees");
+
+        Vector3 forward = Vector3.Normalize(Utils.GetFlatVec3(Camera.main.node.forward));
+        Vector3 start = g.player.node.position;
+        g.input.PressKey(Key.W);
+        g.Seconds(1f);
+        g.input.ReleaseKey(Key.W);
+        Vector3 moved = Vector3.Normalize(Utils.GetFlatDist(start, g.player.node.position));
+        Assert.True(Vector3.Dot(moved, forward) > 0.98f, $"moved along {moved}, the view looks along {forward}");
+    }
+
+    [Fact]
+    public void The_camera_follows_the_player_across_the_island()
+    {
+        using var g = new GameScene();
+        Vector3 offset = Camera.main!.node.position - g.player.node.position;
+        g.input.PressKey(Key.D);
+        g.Seconds(1.5f);
+        g.input.ReleaseKey(Key.D);
+        g.Seconds(3f);
+        Vector3 now = Camera.main.node.position - g.player.node.position;
+        Assert.True(Vector3.Distance(offset, now) < 0.05f, $"offset {offset} became {now}");
+    }
+
+    [Fact]
+    public void A_shake_request_shakes_the_view_and_it_settles_where_it_was()
+    {
+        using var g = new GameScene();
+        SceneNode cam = Camera.main!.node;
+        Vector3 still = cam.position;
+        ParentShake.StartShake(0.5f, 2f, 8f, null);
+        float largest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            g.Frames(1);
+            largest = MathF.Max(largest, Vector3.Distance(still, cam.position));
+        }
+        Assert.True(largest > 0.02f, $"the view moved at most {largest}");
+        g.Frames(5);
+        Assert.True(Vector3.Distance(still, cam.position) < 1e-4f);
+    }
+
+    [Fact]
+    public void The_settings_button_inverts_the_turn_and_shows_it()
+    {
+        using var g = new GameScene();
+        CamRotation rig = SceneObject.FindObjectOfType<CamRotation>()!;
+        g.input.PressKey(Key.Escape);
+        g.Frames(1);
+        g.input.ReleaseKey(Key.Escape);
+        Image icon = SceneObject.Find("Icon")!.GetComponent<Image>()!;
+        Assert.Same(rig.nonInvertedSprite, icon.sprite);
+        g.Click(new Vector2(700, 400), 3); // on the button's label
+        Assert.True(rig.inverted);
+        Assert.Same(rig.invertedSprite, icon.sprite);
+        g.Click(new Vector2(700, 400), 3);
+        Assert.False(rig.inverted);
+        Assert.Same(rig.nonInvertedSprite, icon.sprite);
+    }
+}
