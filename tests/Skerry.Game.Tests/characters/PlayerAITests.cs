@@ -146,4 +146,26 @@ public class PlayerAITests
         Assert.Equal(0, f.Get<IslandSection>("Section 0").currentAction);
         Assert.Equal(AIStates.MovingTo, ai.state);
     }
+
+    [Fact]
+    public void Among_pads_the_companion_stands_on_the_first_one_not_yet_pressed_until_a_forced_jump_moves_it_on()
+    {
+        string pads = Signal("padA") + Signal("padB");
+        using var f = new SceneFixture(Text(new[] {
+            Act("\"type\": \"MoveToMultipleConditionals\", \"conditionals\": [\"#padA\", \"#padB\"]") + "," +
+            Act("\"type\": \"Idle\", \"duration\": 50, \"condition\": \"#padB\", \"forceOnCondition\": true") }, pads));
+        SceneObject.Find("padA")!.node.position = new Vector3(-5, 0, 0);
+        SceneObject.Find("padB")!.node.position = new Vector3(5, 0, 0);
+        f.Get<Conditional>("padA").SetConditional(true); // someone already stands on the first pad
+        var ai = f.Get<PlayerAI>("Companion");
+        var s = f.Get<IslandSection>("Section 0");
+        f.Frames(240);
+        Assert.Equal(AIStates.MovingToMultipleConditionals, ai.state);
+        Assert.True(Flat(ai.node.position, new Vector3(5, 0, 0)) < 0.5f, ai.node.position.ToString());
+        Assert.Equal(0, s.currentAction);
+
+        f.Get<Conditional>("padB").SetConditional(true);
+        Assert.Equal(1, s.currentAction);
+        Assert.Equal(AIStates.Idle, ai.state);
+    }
 }
