@@ -9,12 +9,17 @@ public class CompanionPlayTests
 
     static Vector3 At(string name) => SceneObject.Find(name)!.node.position;
 
-    /// <summary>The "Called [" lines, each run of repeats (the hold's re-dispatches) written once.</summary>
+    /// <summary>
+    /// The "Called [" lines, each run of repeats written once and the holds left out: a hold retries the current action
+    /// (as when a walk cannot start in the frame the ground is rebuilt after a push), and the retry repeats its line.
+    /// </summary>
     static List<string> Calls(GameScene g)
     {
         var calls = new List<string>();
         foreach (string t in g.log.Texts(LogLevel.Info))
-            if (t.StartsWith("Called [", StringComparison.Ordinal) && (calls.Count == 0 || calls[^1] != t)) calls.Add(t);
+            if (t.StartsWith("Called [", StringComparison.Ordinal) && !t.EndsWith(": Hold", StringComparison.Ordinal) &&
+                (calls.Count == 0 || calls[^1] != t))
+                calls.Add(t);
         return calls;
     }
 
@@ -54,6 +59,17 @@ public class CompanionPlayTests
         RunUntil(g, () => ai.state == AIStates.LookAt, 8f, "the companion reaches the lookout");
         Assert.True(Flat(ai.node.position, At("Lookout")) < 0.5f);
 
+        // The companion walks to the open box and pushes it to its goal.
+        MovingBox box = SceneObject.Find("Box open")!.GetComponentInChildren<MovingBox>()!;
+        IslandSection boxSection = SceneObject.Find("Shore: the box")!.GetComponent<IslandSection>()!;
+        RunUntil(g, () => ai.state == AIStates.PushingBox, 15f, "the companion starts pushing");
+        Assert.True(box.movedOrTargetedByAI);
+        RunUntil(g, () => ai.eState == EntityState.Pushing, 2f, "the companion leans into the box");
+        RunUntil(g, () => boxSection.currentAction >= 2, 10f, "the box reaches its goal");
+        Assert.True(Flat(box.node.position, At("Box goal")) < 0.1f, box.node.position.ToString());
+        Assert.False(box.movedOrTargetedByAI);
+        Assert.Equal(BoxState.Idle, box.state);
+
         // The script walks the player and gives the control back.
         RunUntil(g, () => !player.hasControl, 4f, "the player's control is taken");
         g.input.PressKey(Key.D); // ignored while the script walks the player
@@ -63,7 +79,7 @@ public class CompanionPlayTests
         Assert.True(Flat(player.node.position, At("Player walk")) < 0.3f, player.node.position.ToString());
 
         // On to the shore's end, where the companion waits watching the player.
-        RunUntil(g, () => onward.currentAction == 1 && ai.state == AIStates.LookAt, 12f, "the companion waits at the shore's end");
+        RunUntil(g, () => onward.currentAction == 1 && ai.state == AIStates.LookAt, 15f, "the companion waits at the shore's end");
         Assert.True(Flat(ai.node.position, At("Shore end")) < 0.5f);
         g.Seconds(3f);
         Assert.Equal(1, onward.currentAction);
@@ -73,8 +89,9 @@ public class CompanionPlayTests
         Assert.Equal(new[]
         {
             "Called [0]: Idle", "Called [1]: FollowPlayer", "Called [2]: MoveTo", "Called [3]: LookAt",
-            "Called [0]: Player_RemoveControl", "Called [1]: Player_MoveTo", "Called [2]: MoveTo", "Called [3]: LookAt",
-            "Called [4]: Player_GiveControl", "Called [5]: MoveToNextSection",
+            "Called [0]: MoveToBox", "Called [1]: PushBoxTo",
+            "Called [2]: Player_RemoveControl", "Called [3]: Player_MoveTo", "Called [4]: MoveTo", "Called [5]: LookAt",
+            "Called [6]: Player_GiveControl", "Called [7]: MoveToNextSection",
             "Called [0]: MoveTo", "Called [1]: LookAt",
         }, Calls(g));
 
