@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Skerry.Game;
 
 /// <summary>
-/// Feeds a character's animator with how fast it walks: "Speed" (over the agent's top speed) and "Movement".
+/// Feeds a character's animator with how fast it walks: "Speed" (over the agent's top speed) and "Movement", and
+/// whether it pushes a box: "PushBox".
 /// </summary>
 public class AgentSpeedAnimator : Behaviour
 {
@@ -11,6 +12,8 @@ public class AgentSpeedAnimator : Behaviour
     public Animator? animator;
     /// <summary>The character's agent, for its top speed.</summary>
     public NavMeshAgent? agent;
+    /// <summary>The character whose movement state tells a push.</summary>
+    public Entity? entity;
     Vector3 _last;
 
     /// <inheritdoc/>
@@ -18,6 +21,7 @@ public class AgentSpeedAnimator : Behaviour
     {
         animator ??= GetComponentInChildren<Animator>();
         agent ??= GetComponent<NavMeshAgent>();
+        entity ??= GetComponent<Entity>();
         _last = node.position;
     }
 
@@ -32,5 +36,6 @@ public class AgentSpeedAnimator : Behaviour
         float top = agent != null && agent.speed > 0f ? agent.speed : 1f;
         animator.SetFloat("Speed", Mathf.Clamp01(speed / top));
         animator.SetBool("Movement", speed > 0.1f);
+        animator.SetBool("PushBox", entity != null && entity.eState == EntityState.Pushing);
     }
 }

@@ -4,7 +4,10 @@ namespace Skerry.Game.Tests;
 
 public class GenerateGroundTests
 {
-    // Three islands on one shared surface; each island lists an object it shows and one it hides.
+    // Three islands on one shared surface; each island lists an object it shows and one it hides. Every section's
+    // script is one wait, so a started section shows as its cursor on action 0.
+    const string Script = """ "actions": [ { "mainAction": { "type": "Idle", "duration": 1 } } ] """;
+
     static string Scene(bool activateAI = true, bool newNav = false) => $$"""
     { "objects": [
         { "id": "gen", "name": "Driver", "components": [ { "type": "GenerateGround", "activateAI": {{(activateAI ? "true" : "false")}},
@@ -14,10 +17,10 @@ public class GenerateGroundTests
         { "id": "i0", "components": [ { "type": "Island", "sections": ["#s0"], "surface": "#surf0", "toActivate": ["#on0"], "toDeactivate": ["#off0"] } ] },
         { "id": "i1", "components": [ { "type": "Island", "sections": ["#s1a", "#s1b"], "surface": "#surf1", "toActivate": ["#on1"], "toDeactivate": ["#off1", "#on1"] } ] },
         { "id": "i2", "components": [ { "type": "Island", "sections": ["#s2"], "surface": "#surf2", "toActivate": ["#on2"], "toDeactivate": ["#off2"] } ] },
-        { "id": "s0", "parent": "i0", "components": [ { "type": "IslandSection" } ] },
-        { "id": "s1a", "parent": "i1", "components": [ { "type": "IslandSection" } ] },
-        { "id": "s1b", "parent": "i1", "components": [ { "type": "IslandSection" } ] },
-        { "id": "s2", "parent": "i2", "components": [ { "type": "IslandSection" } ] },
+        { "id": "s0", "parent": "i0", "components": [ { "type": "IslandSection", {{Script}} } ] },
+        { "id": "s1a", "parent": "i1", "components": [ { "type": "IslandSection", {{Script}} } ] },
+        { "id": "s1b", "parent": "i1", "components": [ { "type": "IslandSection", {{Script}} } ] },
+        { "id": "s2", "parent": "i2", "components": [ { "type": "IslandSection", {{Script}} } ] },
         { "id": "surf0", "parent": "i0", "components": [ { "type": "NavMeshSurface" } ] },
         { "id": "surf1", "parent": "i1", "components": [ { "type": "NavMeshSurface" } ] },
         { "id": "surf2", "parent": "i2", "components": [ { "type": "NavMeshSurface" } ] },
@@ -42,8 +45,9 @@ public class GenerateGroundTests
         // Island 1 ran DeactivateObj then ActivateObj: "on1" is in both lists and ends up active.
         Assert.Null(SceneObject.Find("off1"));
         Assert.NotNull(SceneObject.Find("on1"));
-        Assert.Equal(1, f.Get<IslandSection>("s1a").actionRequests);
-        Assert.Equal(0, s0.actionRequests);
+        Assert.Equal(0, f.Get<IslandSection>("s1a").currentAction);
+        Assert.Equal(-1, s0.currentAction);
+        Assert.Equal(1, f.log.Count(LogLevel.Info, "Called [0]: Idle"));
         Assert.Equal(0, f.Get<Island>("i1").currentSectionIndex);
         Assert.Contains("Regenerating at 1", f.log.Texts(LogLevel.Info));
     }
@@ -55,7 +59,8 @@ public class GenerateGroundTests
         f.Frames(1);
         Assert.Null(SceneObject.Find("i1"));
         Assert.Equal(-1, f.Get<Island>("i0").currentSectionIndex);
-        Assert.Equal(0, f.Get<IslandSection>("s0").actionRequests);
+        Assert.Equal(-1, f.Get<IslandSection>("s0").currentAction);
+        Assert.Equal(0, f.log.Count(LogLevel.Info, "Called [0]: Idle"));
         Assert.Single(f.log.Texts(LogLevel.Info), "Regenerating at 0");
         Assert.True(f.Get<NavMeshSurface>("nav").navMeshData != null);
     }
