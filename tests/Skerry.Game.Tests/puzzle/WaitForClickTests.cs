@@ -37,10 +37,9 @@ public class WaitForClickTests
     }
 
     [Fact]
-    public void In_the_mouse_build_there_is_no_stick_to_wait_for()
+    public void In_the_mouse_build_there_is_no_stick_to_wait_for_and_it_is_true_before_the_first_frame()
     {
         using var f = new SceneFixture(Scene, RuntimePlatform.Desktop);
-        f.Frames(1);
         Assert.True(f.Get<WaitForClick>("wait").IsTrue());
     }
 
