@@ -24,8 +24,8 @@ internal sealed class PadWorld : IDisposable
     public PadWorld(string objects)
     {
         string root = AssetPaths.FindDefaultRoot();
-        var files = new List<(string, string)>();
-        foreach (string a in Assets) files.Add((a, File.ReadAllText(Path.Combine(root, a))));
+        var files = new Dictionary<string, string>();
+        foreach (string a in Assets) files[a] = File.ReadAllText(Path.Combine(root, a));
         f = new SceneFixture($$"""
         { "objects": [
             { "id": "gen", "components": [ { "type": "GenerateGround", "navMeshSurface": "#nav" } ] },
@@ -33,7 +33,7 @@ internal sealed class PadWorld : IDisposable
             { "id": "ground", "layer": 8, "position": [0, -0.5, 0], "scale": [40, 1, 40], "components": [ { "type": "BoxCollider" } ] },
             {{objects}}
         ] }
-        """, extraFiles: files);
+        """, assets: files);
         f.Frames(1);
     }
 

@@ -27,7 +27,7 @@ public class DoorTests
             { "id": "leaf", "name": "Leaf", "parent": "door" },
             { "id": "obstacle", "name": "Obstacle", "parent": "door", "position": [0, 1, 0], "scale": [4, 2, 0.5], "components": [ { "type": "BoxCollider" } ] },
         ] }
-        """, extraFiles: new[] { ReactionTests.DoorController() });
+        """, assets: ReactionTests.DoorController());
         AudioSource[] sources = SceneObject.Find("door")!.GetComponents<AudioSource>();
         foreach (AudioSource s in sources) s.clip = new AudioClip("tone", new float[AudioClip.DefaultFrequency * 3]);
         f.Get<Door>("door").closeSource = sources[1];

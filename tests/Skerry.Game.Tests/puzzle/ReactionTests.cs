@@ -4,8 +4,10 @@ namespace Skerry.Game.Tests;
 
 public class ReactionTests
 {
-    internal static (string, string) DoorController()
-        => ("animators/door.json", File.ReadAllText(Path.Combine(AssetPaths.FindDefaultRoot(), "animators", "door.json")));
+    internal static Dictionary<string, string> DoorController() => new()
+    {
+        ["animators/door.json"] = File.ReadAllText(Path.Combine(AssetPaths.FindDefaultRoot(), "animators", "door.json")),
+    };
 
     static SceneFixture World(string reaction, string extra = "")
     {
@@ -19,7 +21,7 @@ public class ReactionTests
             { "id": "reaction", "components": [ {{reaction}} ] },
             {{extra}}
         ] }
-        """, extraFiles: new[] { DoorController() });
+        """, assets: DoorController());
         f.Frames(1);
         return f;
     }

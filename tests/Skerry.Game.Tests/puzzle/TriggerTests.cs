@@ -20,15 +20,15 @@ public class TriggerTests
 
     static SceneFixture World(string scene)
     {
-        var f = new SceneFixture(scene, extraFiles: Materials);
+        var f = new SceneFixture(scene, assets: Materials);
         f.Frames(1);
         return f;
     }
 
-    static readonly (string, string)[] Materials =
+    static readonly Dictionary<string, string> Materials = new()
     {
-        ("materials/off.json", """{ "shader": "lit", "properties": { "_Color": "#333333" } }"""),
-        ("materials/on.json", """{ "shader": "lit", "properties": { "_Color": "#ffffff" } }"""),
+        ["materials/off.json"] = """{ "shader": "lit", "properties": { "_Color": "#333333" } }""",
+        ["materials/on.json"] = """{ "shader": "lit", "properties": { "_Color": "#ffffff" } }""",
     };
 
     static void Move(SceneFixture f, string id, float x, float z = 0f)
