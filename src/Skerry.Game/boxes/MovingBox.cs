@@ -89,7 +89,7 @@ public partial class MovingBox : Conditional
     const int BoxLayers = 1 << 10;
     const int AllButIgnored = ~(1 << 2);
 
-    bool _complete;
+    [NonSerialized] bool _complete;
 
     /// <summary>The node every movement moves: the parent of the box node.</summary>
     public SceneNode Root => node.parent ?? node;
