@@ -103,12 +103,6 @@ public partial class MovingBox : Conditional
     /// <summary>The box's material at rest.</summary>
     public Material? IdleMaterial => idle;
 
-    /// <summary>Current fall speed, in units per second.</summary>
-    public float FallSpeed => velocity;
-
-    /// <summary>The walkable top switched last.</summary>
-    public SceneObject? UsedFloor => usedFloor;
-
     /// <inheritdoc/>
     protected override void Awake()
     {
