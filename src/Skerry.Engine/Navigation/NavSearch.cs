@@ -239,6 +239,9 @@ internal sealed class NavSearch
         for (int i = 1; i < n; i++)
         {
             Vector2 l = _left[i], r = _right[i];
+            // A portal the apex lies on is crossed right there; narrowing the funnel to it would make a point on its
+            // line (a goal clamped onto the edge) look outside and send the path out to one of its ends and back.
+            if (OnPortal(apex, l, r)) continue;
             if (Side(apex, right, r) <= 0f)
             {
                 if (apex == right || Side(apex, left, r) > 0f)
@@ -273,6 +276,17 @@ internal sealed class NavSearch
             }
         }
         path.Add(goal);
+    }
+
+    /// <summary>Whether p lies on the axis-aligned portal segment a-b (within a hair).</summary>
+    static bool OnPortal(Vector2 p, Vector2 a, Vector2 b)
+    {
+        const float Eps = 1e-4f;
+        if (MathF.Abs(a.X - b.X) <= Eps)
+            return MathF.Abs(p.X - a.X) <= Eps && p.Y >= MathF.Min(a.Y, b.Y) - Eps && p.Y <= MathF.Max(a.Y, b.Y) + Eps;
+        if (MathF.Abs(a.Y - b.Y) <= Eps)
+            return MathF.Abs(p.Y - a.Y) <= Eps && p.X >= MathF.Min(a.X, b.X) - Eps && p.X <= MathF.Max(a.X, b.X) + Eps;
+        return false;
     }
 
     static void AddCorner(NavMeshPath path, Vector2 p, int rect, NavRect[] rects)

@@ -1,24 +1,203 @@
+using System.Numerics;
+
 namespace Skerry.Game;
 
 public partial class Player
 {
-    /// <summary>Box pick on a press: selects the box under the ray.</summary>
-    void BoxPick(Ray ray) { }
+    const float MouseArrivalRadius = 0.7f;
+    const float TouchArrivalRadius = 0.5f;
 
-    /// <summary>Hold rule while a press lasts; false when the frame ends here.</summary>
-    bool HoldRule() => true;
+    static float FlatDistance(Vector3 a, Vector3 b) => Utils.GetFlatDist(a, b).Length();
 
-    /// <summary>A tap on a box; false when the frame ends here.</summary>
-    bool TapOnBox() => true;
+    /// <summary>The selected box's push stand point (it moves with the box, so it is asked for every time).</summary>
+    Vector3 StandPoint => movingBox!.GetPositionToBe(node);
 
-    /// <summary>The stick's box rule, after a stick frame's walk.</summary>
-    void StickBoxRule() { }
+    static bool Refuses(MovingBox box, bool withPlayerBan)
+        => box.isRotating || box.movedOrTargetedByAI || (withPlayerBan && box.cantBeMovedByPlayer);
 
-    /// <summary>Ends any push and the current press.</summary>
+    /// <summary>The hold rule's refusal; the mouse build leaves out the player ban (such a box is never selected anyway).</summary>
+    bool HoldRefuses(MovingBox box) => Refuses(box, !mockTouch);
+
+    /// <summary>Selects the bottom box of <paramref name="temp"/>'s pile, unless it refuses the player, and walks to its stand point.</summary>
+    public void CheckAndSetBox(MovingBox temp)
+    {
+        MovingBox box = MovingBox.BottomOf(temp);
+        if (Refuses(box, true)) return;
+        movingBox = box;
+        Vector3 p = StandPoint;
+        if (myAgent != null)
+        {
+            myAgent.destination = p;
+            if (Utils.IsLookingAt(node, node.forward, box.node.position) && Vector3.Distance(node.position, p) < 2f)
+                myAgent.updateRotation = false;
+        }
+        boxTouched = true;
+    }
+
+    /// <summary>Lets go of the selected box and ends any push.</summary>
     public void ResetPushing()
     {
-        heldDown = false;
-        timeHeldDown = 0f;
+        AllowActivateAgent();
+        if (movingBox != null)
+        {
+            movingBox.UpdateMatAndFloor();
+            heldDown = false;
+            movingBox = null;
+        }
+        boxTouched = false;
         eState = EntityState.Idle;
+        timeHeldDown = 0f;
+    }
+
+    /// <summary>Sends the player to the selected box's stand point (after the box turned under a push).</summary>
+    public void UpdatePushingPosition()
+    {
+        if (movingBox == null || myAgent == null) return;
+        // The push switched the agent off; without it the player could never walk round to the turned box's new side.
+        AllowActivateAgent();
+        myAgent.destination = StandPoint;
+    }
+
+    /// <summary>True when the selected box refuses the player: it is turning, the companion uses it, or it is never the player's.</summary>
+    public bool CantMoveBox() => movingBox != null && Refuses(movingBox, true);
+
+    /// <summary>
+    /// The too-close fix: when the player practically stands on the stand point but the stand point lies more than 0.5
+    /// off the walkable mesh, the box is pushed one step on its own. Without mesh within 5 units nothing is done.
+    /// </summary>
+    void TryMove()
+    {
+        if (movingBox == null || myAgent == null) return;
+        Vector3 p = StandPoint;
+        if (!NavMesh.SamplePosition(p, out NavMeshHit nearest, 5f, NavMesh.AllAreas)) return;
+        if (FlatDistance(node.position, p) < 1f && FlatDistance(p, nearest.position) > 0.5f)
+        {
+            Log.Info("Try Fix Player Too Close To Box");
+            movingBox.Push(myAgent.speed * Time.deltaTime, _boxActiveMat, false);
+        }
+    }
+
+    /// <summary>One frame of a push: box and player move together; false when the box was let go instead.</summary>
+    bool PushStep()
+    {
+        if (movingBox == null || myAgent == null) return false;
+        if (movingBox.state == BoxState.Falling)
+        {
+            // A box that went over a ledge is no longer the player's: pushing on would carry the player off the ledge
+            // after it once the box lands.
+            ResetPushing();
+            return false;
+        }
+        DeactivateAgent();
+        Vector3 v = movingBox.Push(myAgent.speed * Time.deltaTime, _boxActiveMat, false);
+        node.position += v;
+        LookAt(movingBox.node.position, 1f);
+        return true;
+    }
+
+    /// <summary>Box pick on a press: selects the box under the ray.</summary>
+    void BoxPick(Ray ray)
+    {
+        if (!PlayerRaycast(ray, 2000f, clickables)) return;
+        Collider? c = lastHit.collider;
+        if (c == null || !c.CompareTag("Box")) return;
+        MovingBox? box = c.GetComponent<MovingBox>();
+        if (box != null) CheckAndSetBox(box);
+    }
+
+    /// <summary>Hold rule while a press lasts; false when the frame ends here.</summary>
+    bool HoldRule()
+    {
+        if (myAgent == null) return true;
+        if (eState == EntityState.Pushing)
+        {
+            if (!mockTouch && !myAgent.updateRotation) myAgent.updateRotation = true;
+            if (movingBox != null && HoldRefuses(movingBox)) return false;
+            PushStep();
+            return true;
+        }
+
+        Vector3 target;
+        if (movingBox != null)
+        {
+            if (HoldRefuses(movingBox)) return false;
+            target = StandPoint;
+            myAgent.destination = target;
+        }
+        else target = node.position;
+
+        float radius = mockTouch ? MouseArrivalRadius : TouchArrivalRadius;
+        if (Vector3.Distance(target, node.position) < radius && boxTouched)
+        {
+            if (myAgent.remainingDistance != 0f)
+            {
+                TryMove();
+                myAgent.destination = target;
+                return false;
+            }
+            myAgent.updateRotation = true;
+            if (movingBox == null)
+            {
+                if (mockTouch) return false;
+            }
+            else if (HoldRefuses(movingBox)) return false;
+            eState = EntityState.Pushing;
+        }
+        return true;
+    }
+
+    /// <summary>A tap on a box: walks to that box's own stand point; false when the frame ends here.</summary>
+    bool TapOnBox()
+    {
+        MovingBox? box = lastHit.collider?.GetComponent<MovingBox>();
+        if (box == null) return true;
+        if (box.isRotating || (!mockTouch && box.movedOrTargetedByAI))
+        {
+            timeHeldDown = 0f;
+            heldDown = false;
+            return false;
+        }
+        if (myAgent != null) myAgent.destination = box.GetPositionToBe(node);
+        return true;
+    }
+
+    /// <summary>The stick's box rule, after a stick frame's walk: a short probe ahead selects a box within reach and pushes it.</summary>
+    void StickBoxRule()
+    {
+        if (myAgent == null) return;
+        if (!PlayerRaycast(node.position, GetDirectionOnCam(input), 2.5f, clickables)) ResetPushing();
+        else if (movingBox == null && lastHit.collider != null && lastHit.collider.CompareTag("Box"))
+        {
+            MovingBox? box = lastHit.collider.GetComponent<MovingBox>();
+            if (box != null && FlatDistance(node.position, box.GetPositionToBe(node)) < 5f) CheckAndSetBox(box);
+        }
+
+        if (movingBox == null)
+        {
+            eState = EntityState.Idle;
+            return;
+        }
+        if (eState == EntityState.Pushing)
+        {
+            if (Refuses(movingBox, true)) return;
+            if (myAgent.hasPath) myAgent.ResetPath();
+            Vector3 p = StandPoint;
+            if (FlatDistance(p, node.position) > 0.5f)
+            {
+                AllowActivateAgent();
+                myAgent.destination = p;
+                eState = EntityState.Moving;
+                return;
+            }
+            if (PushStep()) eState = EntityState.Pushing;
+        }
+        else if (boxTouched)
+        {
+            TryMove();
+            Vector3 p = StandPoint;
+            myAgent.destination = p;
+            if (myAgent.remainingDistance == 0f && FlatDistance(p, node.position) < 0.5f && !Refuses(movingBox, true))
+                eState = EntityState.Pushing;
+        }
     }
 }

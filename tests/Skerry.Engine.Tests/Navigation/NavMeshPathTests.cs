@@ -226,4 +226,42 @@ public class NavMeshPathTests
         Assert.Equal(0, path.corners.Length);
         Assert.Equal(NavMeshPathStatus.PathInvalid, path.status);
     }
+    /// <summary>
+    /// A point within the on-mesh slack of a neighbouring region is located there and clamped onto it: the search then
+    /// crosses a shared edge from a start lying on it to a goal lying on it too.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0.05f, 0f)]
+    [InlineData(0.95f, 0f)]
+    [InlineData(0.5f, 0.01f)]
+    [InlineData(0.5f, -0.01f)]
+    public void A_path_along_a_shared_edge_into_the_neighbour_goes_straight(float along, float shift)
+    {
+        using var t = new NavTestWorld();
+        Ground(8f);
+        Block(new Vector3(-1f, 0f, -1.5f), new Vector3(1.5f, 2f, 1f));
+        Block(new Vector3(3f, 0f, 2f), new Vector3(4f, 2f, 5f));
+        NavRegionMesh mesh = Bake().navMeshData!.mesh!;
+        var path = new NavMeshPath();
+        int checkedPortals = 0;
+        for (int r = 0; r < mesh.rectCount; r++)
+        {
+            NavRect rect = mesh.rects[r];
+            for (int k = rect.firstPortal; k < rect.firstPortal + rect.portalCount; k++)
+            {
+                NavPortal p = mesh.portals[k];
+                float c = mesh.SideCoordinate(r, p.side);
+                float u = p.lo + (p.hi - p.lo) * along;
+                bool xSide = (p.side & 1) == 0;
+                var start = xSide ? new Vector3(c, 0f, u) : new Vector3(u, 0f, c);
+                Vector3 goal = start + (xSide ? new Vector3(0f, 0f, shift) : new Vector3(shift, 0f, 0f));
+                mesh.search.Compute(r, start, p.neighbor, goal, goal, path);
+                float length = Length(path.corners);
+                Assert.True(length < MathF.Abs(shift) + 1e-4f, $"region {r} side {p.side}: {string.Join(" ", path.corners.ToArray())}");
+                checkedPortals++;
+            }
+        }
+        Assert.True(checkedPortals > 4);
+    }
 }

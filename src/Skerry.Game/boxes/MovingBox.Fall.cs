@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Skerry.Game;
+
+public partial class MovingBox
+{
+    /// <inheritdoc/>
+    protected override void FixedUpdate()
+    {
+        if (!_complete) return;
+        if (state == BoxState.ReadyToFall)
+        {
+            if (CanFall()) ChangeState(BoxState.Falling, true);
+        }
+        else if (state == BoxState.Falling) FallStep(Time.fixedDeltaTime);
+    }
+
+    void FallStep(float dt)
+    {
+        if (conditionalType == BoxConditionalType.Falling) SetConditional(true);
+        velocity += gravity * dt;
+        Vector3 pos = node.position;
+        float reach = velocity * dt + 1f;
+        if (Physics.Raycast(pos, -Vector3.UnitY, out hitInfo, reach, GroundLayers))
+        {
+            LandOnGround(pos);
+            UpdateMovementPlatform(true, true);
+            return;
+        }
+        if (!Physics.Raycast(pos, -Vector3.UnitY, out hitInfo, reach, BoxLayers))
+        {
+            if (moveSource != null && moveSource.isPlaying) moveSource.Stop();
+            Root.Translate(new Vector3(0f, -velocity * dt, 0f), Space.Self);
+            return;
+        }
+        MovingBox? below = hitInfo.collider!.GetComponent<MovingBox>();
+        if (below == null)
+        {
+            LandOnGround(pos);
+            return;
+        }
+        JoinPile(below);
+    }
+
+    void LandOnGround(Vector3 pos)
+    {
+        Root.Translate(hitInfo.point + Vector3.UnitY - pos, Space.Self);
+        LandingEffects();
+        ChangeState(BoxState.Idle, true);
+    }
+
+    void JoinPile(MovingBox hit)
+    {
+        MovingBox bottom = BottomOf(hit);
+        bottom.UpdateMovementPlatform(false, false);
+        bottom.childBoxes.Add(this);
+        parentBox = bottom;
+        SceneNode hitNode = hit.node;
+        Root.SetParent(hitNode.parent ?? hitNode);
+        Root.localPosition = Vector3.UnitY;
+        LandingEffects();
+        ChangeState(BoxState.Disabled, true);
+        sceneObject.tag = "Box";
+        bottom.UpdateMovementPlatform(true, true);
+        if (conditionalType == BoxConditionalType.TopOfPile) SetConditional(true);
+    }
+
+    /// <summary>The bottom box of the pile <paramref name="box"/> belongs to (the box itself when it rests on none).</summary>
+    public static MovingBox BottomOf(MovingBox box)
+    {
+        // A pile is never deeper than the boxes in the scene; the bound only guards against a hand-made loop.
+        for (int i = 0; i < 1024 && box.parentBox != null && box.parentBox != box; i++) box = box.parentBox;
+        return box;
+    }
+
+    void LandingEffects()
+    {
+        if (hitGroundSource != null && !hitGroundSource.isPlaying) hitGroundSource.Play();
+        if (shakeOnHitFloor) Shake();
+    }
+}
