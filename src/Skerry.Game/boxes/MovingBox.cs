@@ -89,7 +89,7 @@ public partial class MovingBox : Conditional
     const int BoxLayers = 1 << 10;
     const int AllButIgnored = ~(1 << 2);
 
-    bool _complete;
+    [NonSerialized] bool _complete;
 
     /// <summary>The node every movement moves: the parent of the box node.</summary>
     public SceneNode Root => node.parent ?? node;
@@ -102,12 +102,6 @@ public partial class MovingBox : Conditional
 
     /// <summary>The box's material at rest.</summary>
     public Material? IdleMaterial => idle;
-
-    /// <summary>Current fall speed, in units per second.</summary>
-    public float FallSpeed => velocity;
-
-    /// <summary>The walkable top switched last.</summary>
-    public SceneObject? UsedFloor => usedFloor;
 
     /// <inheritdoc/>
     protected override void Awake()

@@ -10,10 +10,20 @@ public sealed class SceneFixture : IDisposable
     public readonly World world;
     public readonly InputSimulator input = new();
 
-    public SceneFixture(string sceneText, RuntimePlatform platform = RuntimePlatform.Desktop)
+    /// <param name="sceneText">The scene to load.</param>
+    /// <param name="platform">The platform the world reports.</param>
+    /// <param name="assets">More asset files, by path under the asset folder ("materials/box.json").</param>
+    public SceneFixture(string sceneText, RuntimePlatform platform = RuntimePlatform.Desktop, IReadOnlyDictionary<string, string>? assets = null)
     {
         ComponentTypes.Register(typeof(Conditional).Assembly);
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
+        if (assets != null)
+            foreach ((string path, string text) in assets)
+            {
+                string full = Path.Combine(_root, path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllText(full, text);
+            }
         File.WriteAllText(Path.Combine(_root, "scenes", "build.json"), "{ \"scenes\": [\"test\"] }");
         File.WriteAllText(Path.Combine(_root, "scenes", "test.scene.json"), sceneText);
         World.Current?.Dispose();
