@@ -43,6 +43,8 @@ public class CameraRigPlayTests
     public void A_shake_request_shakes_the_view_and_it_settles_where_it_was()
     {
         using var g = new GameScene();
+        // The Shore's pile settles in its first seconds, and its landing shakes the view too.
+        g.Seconds(3f);
         SceneNode cam = Camera.main!.node;
         Vector3 still = cam.position;
         ParentShake.StartShake(0.5f, 2f, 8f, null);
