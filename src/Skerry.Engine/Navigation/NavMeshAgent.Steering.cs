@@ -176,7 +176,12 @@ public sealed partial class NavMeshAgent
         while (step > 1e-7f && _corner < _path.cornerCount)
         {
             Vector3 c = _path[_corner];
-            Vector3 d = c - new Vector3(px, py, pz);
+            // The agent's height is its region's: a corner on that region's edge given at the height of the region
+            // beyond (a low step the path crosses) is measured at this one's, or the agent would close in on it from
+            // above forever.
+            ref readonly NavRect here = ref mesh.rects[rect];
+            float cy = here.Contains(c.X, c.Z) ? here.HeightAt(c.X, c.Z) : c.Y;
+            Vector3 d = new(c.X - px, cy - py, c.Z - pz);
             float len = d.Length();
             if (len < 1e-6f)
             {

@@ -123,6 +123,29 @@ public class NavMeshAgentTests
         Assert.True(end.X > 3.5f && end.Z > -1f, $"{end}");
     }
 
+    [Fact]
+    public void An_agent_on_a_low_rise_goes_on_past_a_corner_straight_below_it()
+    {
+        // A path may cross a rise an agent can step onto and turn at a corner on its edge, given at the ground's
+        // height; the agent walks on the rise's top, 0.3 above that corner, and must not stall over it.
+        using var t = new NavTestWorld();
+        Ground();
+        Block(new Vector3(-1f, 0f, 3f), new Vector3(4f, 0.3f, 8f));
+        Bake();
+        NavMeshAgent a = Agent(new Vector3(-3f, 0f, 5.6f));
+        a.acceleration = 16f;
+        var path = new NavMeshPath();
+        path.Begin(3);
+        path.Add(new Vector3(-3f, 0f, 5.6f));
+        path.Add(new Vector3(3.5f, 0f, 3f));
+        path.Add(new Vector3(4.4f, 0f, 1.75f));
+        path.status = NavMeshPathStatus.PathComplete;
+        Assert.True(a.SetPath(path));
+        t.Frames(240);
+        Assert.False(a.hasPath);
+        Near(new Vector3(4.4f, 0f, 1.75f), a.node.position);
+    }
+
     [Theory]
     [InlineData(0.3f, true)]
     [InlineData(0.6f, false)]
