@@ -109,8 +109,13 @@ internal sealed class SceneRegistry
     public void Unload(Scene scene)
     {
         if (!scene.isLoaded) return;
-        var roots = new List<SceneObject>(scene.roots);
-        foreach (SceneObject o in roots) _world.DestroyNow(o);
+        // A behaviour switched off by the unload may make an object (a singleton found lazily makes itself): it lands
+        // in this scene while it goes and must go with it, or it would outlive every registry. A few rounds at most.
+        for (int round = 0; round < 4 && scene.rootCount > 0; round++)
+        {
+            var roots = new List<SceneObject>(scene.roots);
+            foreach (SceneObject o in roots) _world.DestroyNow(o);
+        }
         scene.isLoaded = false;
         _scenes.Remove(scene);
         if (activeScene == scene) activeScene = FirstLoaded();

@@ -32,6 +32,13 @@ public sealed class Holder : Behaviour
     protected override void OnEnable() => Order.Add($"{name}.OnEnable");
 }
 
+/// <summary>Makes an object when it is switched off, as a lazily found singleton does when asked during an unload.</summary>
+public sealed class MakesOnDisable : Behaviour
+{
+    public static readonly List<SceneObject> Made = new();
+    protected override void OnDisable() => Made.Add(new SceneObject("made while going"));
+}
+
 [Serializable]
 public sealed class Entry
 {
@@ -217,5 +224,25 @@ public class SceneFileTests
         SceneManager.UnloadSceneAsync(two);
         t.Frames(1);
         Assert.False(alpha.IsAlive);
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_unloads_go_with_it()
+    {
+        using TempDir d = Assets(("scenes/one.scene.json", """{ "objects": [ { "id": "m", "components": [ { "type": "MakesOnDisable" } ] } ] }"""),
+            ("scenes/two.scene.json", """{ "objects": [ { "id": "z" } ] }"""));
+        MakesOnDisable.Made.Clear();
+        using (var t = new TestWorld(d.path))
+        {
+            SceneManager.LoadScene(0);
+            SceneManager.LoadScene(1);
+            Assert.Single(MakesOnDisable.Made);
+            Assert.False(MakesOnDisable.Made[0].IsAlive);
+            Assert.Null(SceneObject.Find("made while going"));
+            SceneManager.LoadScene(0, LoadSceneMode.Additive);
+        }
+        // Unloaded with the world, too: nothing survives into the next one.
+        Assert.Equal(2, MakesOnDisable.Made.Count);
+        Assert.False(MakesOnDisable.Made[1].IsAlive);
     }
 }
