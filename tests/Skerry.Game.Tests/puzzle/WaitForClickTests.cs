@@ -37,10 +37,16 @@ public class WaitForClickTests
     }
 
     [Fact]
-    public void In_the_mouse_build_there_is_no_stick_to_wait_for_and_it_is_true_before_the_first_frame()
+    public void In_the_mouse_build_there_is_no_stick_to_wait_for_and_it_turns_true_in_the_first_frame()
     {
         using var f = new SceneFixture(Scene, RuntimePlatform.Desktop);
-        Assert.True(f.Get<WaitForClick>("wait").IsTrue());
+        var wait = f.Get<WaitForClick>("wait");
+        var heard = new List<bool>();
+        wait.conditionalListeners.Add(heard.Add);
+        Assert.False(wait.IsTrue());
+        f.Frames(1);
+        Assert.True(wait.IsTrue());
+        Assert.Equal(new[] { true }, heard);
     }
 
     [Fact]

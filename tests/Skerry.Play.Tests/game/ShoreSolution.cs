@@ -1,0 +1,102 @@
+using System.Numerics;
+using Skerry.Game;
+
+namespace Skerry.Play.Tests;
+
+/// <summary>
+/// The Shore solved the way a player does it, with the mouse: through the gateway behind the companion, then (once the
+/// companion has shown a push and gone up to the shelf) the box by the north shore pushed onto the pad, up the ramp to
+/// the spot before the door for the companion's moment, and through the opened door onto the headland. Each move
+/// waits on what the player would see, so the input it makes depends only on the game.
+/// </summary>
+internal static class ShoreSolution
+{
+    public static Vector3 At(string name) => SceneObject.Find(name)!.node.position;
+
+    static IslandSection Section(string name) => SceneObject.Find(name)!.GetComponent<IslandSection>()!;
+
+    static bool Near(Vector3 a, Vector3 b, float d) => Utils.GetFlatDist(a, b).Length() < d;
+
+    /// <summary>
+    /// Walks to a point as a player does: clicks on the farthest point of the way there that can be seen on the screen
+    /// (the ray from the camera lands on it), waits until the player stands there, and goes on until it is reached.
+    /// </summary>
+    static void WalkTo(ShoreWorld w, Vector3 point, float maxSeconds, string what)
+    {
+        Player p = Player.Instance!;
+        var path = new NavMeshPath();
+        for (int hop = 0; hop < 12; hop++)
+        {
+            if (Near(p.node.position, point, 0.3f)) return;
+            NavMesh.CalculatePath(p.node.position, point, NavMesh.AllAreas, path);
+            if (path.status != NavMeshPathStatus.PathComplete) throw new InvalidOperationException($"no way to {point} from {p.node.position}: {what}");
+            Vector3 next = FarthestVisible(path.corners);
+            w.Click(next);
+            // A walk can stop short when the ground is rebuilt under it (a door opening, a box let go): click again.
+            w.RunUntil(() => p.myAgent!.velocity.Length() < 0.05f && (Near(p.node.position, next, 0.3f) || !p.myAgent.hasPath), maxSeconds, what);
+        }
+        throw new InvalidOperationException($"{what}: still not at {point} after 12 clicks");
+    }
+
+    static Vector3 FarthestVisible(ReadOnlySpan<Vector3> corners)
+    {
+        Vector3 best = corners[0];
+        for (int i = 1; i < corners.Length; i++)
+        {
+            Vector3 a = corners[i - 1], b = corners[i];
+            int steps = Math.Max(1, (int)(Vector3.Distance(a, b) / 0.25f));
+            for (int k = 1; k <= steps; k++)
+            {
+                Vector3 q = Vector3.Lerp(a, b, k / (float)steps);
+                if (Visible(q)) best = q;
+            }
+        }
+        return best;
+    }
+
+    static bool Visible(Vector3 q)
+    {
+        Camera cam = Camera.main!;
+        Vector3 s = cam.WorldToScreenPoint(q);
+        if (s.Z <= 0f || s.X < 40f || s.Y < 40f || s.X > Screen.width - 40 || s.Y > Screen.height - 40) return false;
+        return Physics.Raycast(cam.ScreenPointToRay(new Vector3(s.X, s.Y, 0f)), out RaycastHit hit, 2000f, Player.Instance!.clickables)
+            && Vector3.Distance(hit.point, q) < 0.2f;
+    }
+
+    public static void Play(ShoreWorld w)
+    {
+        Player player = Player.Instance!;
+        PlayerAI companion = PlayerAI.Instance!;
+        IslandSection onward = Section("Shore: onward");
+        var box = SceneObject.Find("Shore box")!.GetComponentInChildren<MovingBox>()!;
+        var pad = SceneObject.Find("Shore pad")!.GetComponent<BoxDestinyTrigger>()!;
+        var spot = SceneObject.Find("Door spot")!.GetComponent<Trigger>()!;
+
+        // The companion waits a moment and then follows; the player goes through the gateway.
+        w.RunUntil(() => companion.state == AIStates.Following, 6f, "the companion follows");
+        WalkTo(w, At("Gateway"), 10f, "the player at the gateway");
+
+        // The companion pushes its box and walks the player a few steps; control comes back with the last section.
+        w.RunUntil(() => onward.currentAction >= 0 && player.hasControl, 60f, "the companion heads for the shelf");
+
+        // The box by the north shore, pushed east onto the pad.
+        WalkTo(w, new Vector3(-5.5f, 0f, 4.5f), 15f, "the player near the box");
+        w.input.mousePosition = w.ScreenOf(box.node.position);
+        w.input.PressMouse(0);
+        w.RunUntil(() => box.state == BoxState.Hold, 15f, "the box on the pad");
+        w.input.ReleaseMouse(0);
+        w.RunUntil(() => pad.activated, 3f, "the pad on");
+
+        // Up the ramp to the spot before the door: the companion's moment, then the control comes back.
+        WalkTo(w, new Vector3(11f, 3f, 5.2f), 20f, "the player on the shelf near the door");
+        w.Click(At("Door spot"));
+        w.RunUntil(() => spot.IsTrue(), 10f, "the player stood on the spot");
+        w.RunUntil(() => !player.hasControl, 2f, "the moment starts");
+        w.RunUntil(() => player.hasControl, 15f, "the moment ends");
+
+        // The companion walks through the open door; the player follows it onto the headland.
+        w.RunUntil(() => Near(companion.node.position, At("Headland"), 1.5f), 15f, "the companion on the headland");
+        WalkTo(w, new Vector3(8.6f, 3f, 10.6f), 15f, "the player on the headland");
+        w.Seconds(1f);
+    }
+}
