@@ -21,7 +21,7 @@ internal static class ShoreSolution
     /// Walks to a point as a player does: clicks on the farthest point of the way there that can be seen on the screen
     /// (the ray from the camera lands on it), waits until the player stands there, and goes on until it is reached.
     /// </summary>
-    static void WalkTo(ShoreWorld w, Vector3 point, float maxSeconds, string what)
+    internal static void WalkTo(ShoreWorld w, Vector3 point, float maxSeconds, string what)
     {
         Player p = Player.Instance!;
         var path = new NavMeshPath();

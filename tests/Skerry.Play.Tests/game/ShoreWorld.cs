@@ -16,11 +16,11 @@ internal sealed class ShoreWorld : IDisposable
     readonly InputRecorder? _recorder;
     readonly ReplaySource? _replay;
 
-    ShoreWorld(string? recordTo, ReplaySource? replay)
+    ShoreWorld(string? recordTo, ReplaySource? replay, RuntimePlatform platform = RuntimePlatform.Desktop)
     {
         ComponentTypes.Register(typeof(Conditional).Assembly);
         World.Current?.Dispose();
-        var options = new WorldOptions { screenWidth = 1280, screenHeight = 720, platform = RuntimePlatform.Desktop, logSinks = new ILogSink[] { log }, deterministic = true };
+        var options = new WorldOptions { screenWidth = 1280, screenHeight = 720, platform = platform, logSinks = new ILogSink[] { log }, deterministic = true };
         replay?.header.ApplyTo(options);
         world = new World(options);
         _replay = replay;
@@ -30,7 +30,7 @@ internal sealed class ShoreWorld : IDisposable
     }
 
     /// <summary>Played with simulated input, recorded to <paramref name="recordTo"/> when given.</summary>
-    public static ShoreWorld Simulated(string? recordTo = null) => new(recordTo, null);
+    public static ShoreWorld Simulated(string? recordTo = null, RuntimePlatform platform = RuntimePlatform.Desktop) => new(recordTo, null, platform);
 
     /// <summary>Played from a recording.</summary>
     public static ShoreWorld Replayed(string path) => new(null, ReplaySource.Open(path));

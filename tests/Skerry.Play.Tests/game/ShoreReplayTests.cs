@@ -1,0 +1,96 @@
+using System.Numerics;
+using System.Text.Json;
+using Skerry.Game;
+
+namespace Skerry.Play.Tests;
+
+/// <summary>A test that writes a recording: it runs only when SKERRY_RECORD is set (SKERRY_RECORD=1 dotnet test ...).</summary>
+public sealed class RecordFactAttribute : FactAttribute
+{
+    public RecordFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SKERRY_RECORD")))
+            Skip = "writes the kept recordings: set SKERRY_RECORD=1 to make them again";
+    }
+}
+
+public class ShoreReplayTests
+{
+    /// <summary>The kept recording, in the repository (not the build output), so that recording it again updates it.</summary>
+    static readonly string Recording = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "replays", "shore.replay");
+
+    [RecordFact]
+    public void Record_the_Shore()
+    {
+        using (var w = ShoreWorld.Simulated(recordTo: Recording)) ShoreSolution.Play(w);
+        using var replay = ShoreWorld.Replayed(Recording);
+        while (!replay.replayFinished) replay.Frames(1);
+        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+    }
+
+    [Fact]
+    public void The_recorded_play_solves_the_Shore_and_the_companion_walks_through_the_door()
+    {
+        using var w = ShoreWorld.Replayed(Recording);
+        var pad = SceneObject.Find("Shore pad")!.GetComponent<BoxDestinyTrigger>()!;
+        var box = SceneObject.Find("Shore box")!.GetComponentInChildren<MovingBox>()!;
+        SceneObject obstacle = SceneObject.Find("Shore door")!.node.Find("Obstacle")!.sceneObject;
+        PlayerAI companion = PlayerAI.Instance!;
+        var onward = SceneObject.Find("Shore: onward")!.GetComponent<IslandSection>()!;
+        int padOnAt = -1, openAt = -1, throughAt = -1;
+        while (!w.replayFinished)
+        {
+            w.Frames(1);
+            if (padOnAt < 0 && pad.activated) padOnAt = w.frame;
+            if (openAt < 0 && !obstacle.activeSelf) openAt = w.frame;
+            if (throughAt < 0 && companion.node.position.Z > 8.5f) throughAt = w.frame;
+        }
+        Assert.True(padOnAt > 0, "the pad never switched on");
+        // The door opens after the pad, the companion goes through after it is open.
+        Assert.InRange(openAt - padOnAt, 60, 90);
+        Assert.True(throughAt > openAt, $"through at {throughAt}, open at {openAt}");
+        Assert.Equal(pad.node.position + pad.displacement, box.Root.position);
+        Assert.Equal(BoxState.Idle, box.state);
+        Assert.True(Utils.GetFlatDist(companion.node.position, ShoreSolution.At("Headland")).Length() < 0.5f);
+        Assert.Equal(onward.actions.Length - 1, onward.currentAction);
+        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Replayed_by_the_program_the_dump_shows_the_pad_on_and_the_doorway_clear()
+    {
+        string dir = ProgramRun.TempDir();
+        try
+        {
+            string dump = Path.Combine(dir, "dump.json");
+            var (code, _, stderr) = ProgramRun.Run("--headless", "--scene", "2", "--replay", Recording, "--profile-dir", dir, "--dump", dump);
+            Assert.True(code == 0, stderr);
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
+            JsonElement pad = Object(doc, "Shore/Shore pad");
+            Assert.True(Component(pad, "BoxDestinyTrigger").GetProperty("fields").GetProperty("activated").GetBoolean());
+            Assert.False(Object(doc, "Shore/Shore door/Obstacle").GetProperty("activeSelf").GetBoolean());
+            Assert.True(Object(doc, "Shore/Shore door").GetProperty("activeInHierarchy").GetBoolean());
+            string log = File.ReadAllText(Path.Combine(dir, "skerry.log"));
+            Assert.DoesNotContain("[error]", log, StringComparison.OrdinalIgnoreCase);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    static JsonElement Object(JsonDocument doc, string path)
+    {
+        foreach (JsonElement o in doc.RootElement.GetProperty("objects").EnumerateArray())
+            if (o.GetProperty("path").GetString() == path) return o;
+        throw new InvalidOperationException("no object " + path + " in the dump");
+    }
+
+    static JsonElement Component(JsonElement o, string type)
+    {
+        foreach (JsonElement c in o.GetProperty("components").EnumerateArray())
+            if (c.GetProperty("type").GetString() == type) return c;
+        throw new InvalidOperationException("no " + type + " on " + o.GetProperty("path").GetString());
+    }
+}
