@@ -176,12 +176,10 @@ public sealed partial class NavMeshAgent
         while (step > 1e-7f && _corner < _path.cornerCount)
         {
             Vector3 c = _path[_corner];
-            // The agent's height is its region's: a corner on that region's edge given at the height of the region
-            // beyond (a low step the path crosses) is measured at this one's, or the agent would close in on it from
-            // above forever.
-            ref readonly NavRect here = ref mesh.rects[rect];
-            float cy = here.Contains(c.X, c.Z) ? here.HeightAt(c.X, c.Z) : c.Y;
-            Vector3 d = new(c.X - px, cy - py, c.Z - pz);
+            // The leg is measured over the ground the agent stands on: a corner on a step edge holds the height of one
+            // side only, and a rise the agent can never close by walking would leave it short of the corner for good.
+            ref readonly NavRect on = ref mesh.rects[rect];
+            var d = new Vector3(c.X - px, on.HeightAt(c.X, c.Z) - on.HeightAt(px, pz), c.Z - pz);
             float len = d.Length();
             if (len < 1e-6f)
             {

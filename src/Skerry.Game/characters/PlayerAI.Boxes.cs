@@ -47,9 +47,10 @@ public partial class PlayerAI
         box.movedOrTargetedByAI = false;
     }
 
-    /// <summary>A push has ended: slot 0's box is let go.</summary>
+    /// <summary>A push has ended: slot 0's box is let go (and, in a set, the box that was pushed).</summary>
     void LetGoOfSlot0()
     {
+        if (!ReferenceEquals(_mBs, _ownSlots)) Unmark(Selected());
         MovingBox? box = Slot0();
         if (box == null) return;
         box.movedOrTargetedByAI = false;
@@ -181,7 +182,9 @@ public partial class PlayerAI
         SceneNode?[] goals = section?.GetCurrentActionTransform() ?? Array.Empty<SceneNode?>();
         MovingBox? sel = Selected();
         SceneNode? to = FirstOf(t, currentBD);
-        if (sel != null && to != null && sel.CanBeMovedTo(to) && !Placed(sel, goals, currentBD))
+        // Placement is asked first: lining a destination up on the push axis of a box that has all but reached it
+        // would carry the destination on ahead of the box.
+        if (sel != null && to != null && !Placed(sel, goals, currentBD) && sel.CanBeMovedTo(to))
         {
             state = AIStates.PushingMultipleBoxes;
             sel.Push(AgentSpeed() * Time.deltaTime, _boxActiveMat, false);
@@ -230,7 +233,7 @@ public partial class PlayerAI
             MovingBox? b = _mBs[i];
             SceneNode? goal = FirstOf(goals, i);
             // The box the player took is never chosen again, or the companion would wait on it for good.
-            if (b == null || goal == null || ReferenceEquals(b, pushed) || !b.CanBeMovedTo(goal)) continue;
+            if (b == null || goal == null || ReferenceEquals(b, pushed) || Placed(b, goals, i) || !b.CanBeMovedTo(goal)) continue;
             Unmark(Selected());
             currentBD = i;
             b.movedOrTargetedByAI = true;
@@ -328,7 +331,9 @@ public partial class PlayerAI
             if (IsMoveToBoxCompleted(box)) PushStep(box, dt);
             else
             {
-                // Knocked away from behind the box: replay the walk to it.
+                // Knocked away from behind the box: let it rest, so that the ground is rebuilt around where it now
+                // stands and its push position can be walked to, and replay the walk to it.
+                box.UpdateMatAndFloor();
                 AllowActivateAgent();
                 section.CallToAction(previousActionBake);
             }
@@ -344,9 +349,9 @@ public partial class PlayerAI
         MovingBox? sel = Selected();
         if (sel != null && ReferenceEquals(sel, PlayerBox()))
         {
-            if (ChangeSelectedBox()) return;
             AllowActivateAgent();
-            section.GetNextAlternativeAction();
+            if (ChangeSelectedBox()) WalkBehind(Selected());
+            else section.GetNextAlternativeAction();
             return;
         }
         SceneNode?[] goals = section.GetCurrentActionTransform();
@@ -359,6 +364,18 @@ public partial class PlayerAI
             return;
         }
         if (IsMoveToBoxCompleted(sel)) PushStep(sel, dt);
+        else if (!isUsingNavmesh || myAgent == null || !myAgent.hasPath)
+        {
+            // Not behind the box and not walking there (knocked away, the box was changed, or the walk could not start
+            // off the ground rebuilt under a push): walk there.
+            AllowActivateAgent();
+            WalkBehind(sel);
+        }
+    }
+
+    void WalkBehind(MovingBox? box)
+    {
+        if (box != null) MoveToNoState(box.GetPositionToBe(node));
     }
 
     /// <summary>The companion and the box move together by the box's step.</summary>

@@ -167,5 +167,8 @@ public class PlayerAITests
         f.Get<Conditional>("padB").SetConditional(true);
         Assert.Equal(1, s.currentAction);
         Assert.Equal(AIStates.Idle, ai.state);
+
+        Assert.False(ai.MoveToMultipleConditionals(Array.Empty<Conditional?>()));
+        Assert.Equal(AIStates.Idle, ai.state);
     }
 }
