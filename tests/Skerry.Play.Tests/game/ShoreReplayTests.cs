@@ -37,17 +37,17 @@ public class ShoreReplayTests
         SceneObject obstacle = SceneObject.Find("Shore door")!.node.Find("Obstacle")!.sceneObject;
         PlayerAI companion = PlayerAI.Instance!;
         var onward = SceneObject.Find("Shore: onward")!.GetComponent<IslandSection>()!;
-        int padOnAt = -1, openAt = -1, throughAt = -1;
+        float padOnAt = -1f, openAt = -1f, throughAt = -1f;
         while (!w.replayFinished)
         {
             w.Frames(1);
-            if (padOnAt < 0 && pad.activated) padOnAt = w.frame;
-            if (openAt < 0 && !obstacle.activeSelf) openAt = w.frame;
-            if (throughAt < 0 && companion.node.position.Z > 8.5f) throughAt = w.frame;
+            if (padOnAt < 0f && pad.activated) padOnAt = Time.time;
+            if (openAt < 0f && !obstacle.activeSelf) openAt = Time.time;
+            if (throughAt < 0f && companion.node.position.Z > 8.5f) throughAt = Time.time;
         }
-        Assert.True(padOnAt > 0, "the pad never switched on");
-        // The door opens after the pad, the companion goes through after it is open.
-        Assert.InRange(openAt - padOnAt, 60, 90);
+        Assert.True(padOnAt > 0f, "the pad never switched on");
+        // The door opens once its opening (1.2 s) has played, and the companion goes through after that.
+        Assert.InRange(openAt - padOnAt, 1.2f, 1.5f);
         Assert.True(throughAt > openAt, $"through at {throughAt}, open at {openAt}");
         Assert.Equal(pad.node.position + pad.displacement, box.Root.position);
         Assert.Equal(BoxState.Idle, box.state);
