@@ -31,31 +31,20 @@ public sealed class CameraNoise : Behaviour
     public float phase => _phase;
 
     /// <summary>The position offset now, in the camera's axes.</summary>
-    public Vector3 positionOffset
-    {
-        get
-        {
-            float g = amplitudeGain;
-            if (g == 0f) return Vector3.Zero;
-            return new Vector3(
-                ValueNoise.Sample(seed, 0, _phase) * positionAmplitude.X,
-                ValueNoise.Sample(seed, 1, _phase) * positionAmplitude.Y,
-                ValueNoise.Sample(seed, 2, _phase) * positionAmplitude.Z) * g;
-        }
-    }
+    public Vector3 positionOffset => Offset(0, positionAmplitude);
 
     /// <summary>The rotation offset now, as Euler angles in degrees about the camera's axes (each within ± amplitude × gain).</summary>
-    public Vector3 rotationOffset
+    public Vector3 rotationOffset => Offset(3, rotationAmplitude);
+
+    /// <summary>Three noise channels from <paramref name="channel"/> on, scaled per axis and by the gain.</summary>
+    Vector3 Offset(int channel, Vector3 amplitude)
     {
-        get
-        {
-            float g = amplitudeGain;
-            if (g == 0f) return Vector3.Zero;
-            return new Vector3(
-                ValueNoise.Sample(seed, 3, _phase) * rotationAmplitude.X,
-                ValueNoise.Sample(seed, 4, _phase) * rotationAmplitude.Y,
-                ValueNoise.Sample(seed, 5, _phase) * rotationAmplitude.Z) * g;
-        }
+        float g = amplitudeGain;
+        if (g == 0f) return Vector3.Zero;
+        return new Vector3(
+            ValueNoise.Sample(seed, channel, _phase) * amplitude.X,
+            ValueNoise.Sample(seed, channel + 1, _phase) * amplitude.Y,
+            ValueNoise.Sample(seed, channel + 2, _phase) * amplitude.Z) * g;
     }
 
     /// <summary>Advances the noise by a time step; only the first call of a frame counts.</summary>
