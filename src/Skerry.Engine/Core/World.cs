@@ -63,9 +63,12 @@ public sealed partial class World : IDisposable
     /// <summary>The engine service of type T, made on first use.</summary>
     internal T System<T>() where T : EngineSystem, new()
     {
-        if (_systemsByType.TryGetValue(typeof(T), out EngineSystem? s)) return (T)s;
+        T? cached = SystemSlot<T>.value;
+        if (cached != null && cached.world == this) return cached;
+        if (_systemsByType.TryGetValue(typeof(T), out EngineSystem? s)) return SystemSlot<T>.value = (T)s;
         var made = new T { world = this };
         _systemsByType[typeof(T)] = made;
+        SystemSlot<T>.value = made;
         int i = 0;
         while (i < _systems.Length && _systems[i].Order <= made.Order) i++;
         var grown = new EngineSystem[_systems.Length + 1];
@@ -78,7 +81,20 @@ public sealed partial class World : IDisposable
 
     /// <summary>The service of type T if it was made.</summary>
     internal T? TryGetSystem<T>() where T : EngineSystem
-        => _systemsByType.TryGetValue(typeof(T), out EngineSystem? s) ? (T)s : null;
+    {
+        T? cached = SystemSlot<T>.value;
+        if (cached != null && cached.world == this) return cached;
+        return _systemsByType.TryGetValue(typeof(T), out EngineSystem? s) ? SystemSlot<T>.value = (T)s : null;
+    }
+
+    /// <summary>
+    /// The last world's service of type T: input reads and physics queries find their service without a dictionary
+    /// look-up. Checked against the asking world, so a disposed world's service is never handed out.
+    /// </summary>
+    static class SystemSlot<T> where T : EngineSystem
+    {
+        public static T? value;
+    }
 
     internal void ReportException(Exception e, object where, string callback)
     {
