@@ -96,7 +96,11 @@ public sealed partial class World : IDisposable
         public static T? value;
     }
 
-    internal void ReportException(Exception e, object where, string callback)
+    /// <summary>
+    /// Logs an exception thrown by game code the frame carries on past, naming where it happened (a component is
+    /// named by its type and object) and the callback, and counts it in <see cref="exceptionCount"/>.
+    /// </summary>
+    public void ReportException(Exception e, object where, string callback)
     {
         exceptionCount++;
         string who = where is Component c && c._owner != null ? $"{c.GetType().Name} on '{c._owner.name}'" : where.ToString() ?? "?";

@@ -39,11 +39,40 @@ public class Conditional : Behaviour
         condVal = c;
 
         // Listeners are only ever appended, so the first `count` entries are the ones subscribed when this step began.
+        // Each listener runs on its own: one that throws must not keep the others from hearing a change that is
+        // already stored (setting the value again would do nothing).
         int count = conditionalListeners.Count;
-        for (int i = 0; i < count; i++) conditionalListeners[i](c);
+        for (int i = 0; i < count; i++)
+        {
+            Action<bool> listener = conditionalListeners[i];
+            try { listener(c); }
+            catch (Exception e) { ReportListenerFault(e, listener); }
+        }
 
         count = conditionalListenersConditional.Count;
-        for (int i = 0; i < count; i++) conditionalListenersConditional[i](this);
+        for (int i = 0; i < count; i++)
+        {
+            Action<Conditional> listener = conditionalListenersConditional[i];
+            try { listener(this); }
+            catch (Exception e) { ReportListenerFault(e, listener); }
+        }
+    }
+
+    void ReportListenerFault(Exception e, Delegate listener)
+    {
+        string callback = "SetConditional (listener " + ListenerType(listener) + ")";
+        World? world = World.Current;
+        if (world != null) world.ReportException(e, this, callback);
+        else Log.Error($"Exception in {GetType().Name} on '{name}'.{callback}: {e.GetType().Name}: {e.Message}", this);
+    }
+
+    /// <summary>The type a listener belongs to: its target's, or for a lambda the type that wrote it.</summary>
+    static string ListenerType(Delegate listener)
+    {
+        Type? t = listener.Target?.GetType() ?? listener.Method.DeclaringType;
+        // Lambdas live in compiler-made nested types ("<>c", "<>c__DisplayClass3_0").
+        while (t != null && t.Name.StartsWith('<') && t.DeclaringType != null) t = t.DeclaringType;
+        return t?.Name ?? listener.Method.Name;
     }
 
     /// <summary>Flips the value and returns the new one.</summary>

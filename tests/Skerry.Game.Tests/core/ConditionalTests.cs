@@ -4,11 +4,16 @@ namespace Skerry.Game.Tests;
 
 public class ConditionalTests : IDisposable
 {
-    readonly World _world = new(new WorldOptions { logSinks = new ILogSink[] { new MemoryLogSink() } });
+    readonly MemoryLogSink _log = new();
+    readonly World _world;
     readonly Conditional _signal;
     readonly List<string> _calls = new();
 
-    public ConditionalTests() => _signal = new SceneObject("signal").AddComponent<Conditional>();
+    public ConditionalTests()
+    {
+        _world = new(new WorldOptions { logSinks = new ILogSink[] { _log } });
+        _signal = new SceneObject("signal").AddComponent<Conditional>();
+    }
 
     public void Dispose() => _world.Dispose();
 
@@ -128,5 +133,38 @@ public class ConditionalTests : IDisposable
         Assert.True(_signal.IsTrue());
         Assert.False(_signal.ToggleConditional());
         Assert.Equal(new[] { "True", "False" }, _calls);
+    }
+
+    sealed class Thrower
+    {
+        public void Hear(bool value) => throw new InvalidOperationException("listener broke on " + value);
+        public void HearSignal(Conditional c) => throw new InvalidOperationException("listener broke");
+    }
+
+    [Fact]
+    public void A_listener_that_throws_is_logged_and_the_others_still_hear_this_change_and_the_next()
+    {
+        var thrower = new Thrower();
+        _signal.conditionalListeners.Add(v => _calls.Add($"first {v}"));
+        _signal.conditionalListeners.Add(thrower.Hear);
+        _signal.conditionalListeners.Add(v => _calls.Add($"second {v}"));
+        _signal.conditionalListenersConditional.Add(thrower.HearSignal);
+        _signal.conditionalListenersConditional.Add(c => throw new ArgumentException("lambda broke"));
+        _signal.conditionalListenersConditional.Add(c => _calls.Add($"cond {c.IsTrue()}"));
+
+        _signal.SetConditional(true);
+        _signal.SetConditional(false);
+
+        Assert.Equal(new[] { "first True", "second True", "cond True", "first False", "second False", "cond False" }, _calls);
+        IReadOnlyList<string> errors = _log.Texts(LogLevel.Error);
+        Assert.Equal(6, errors.Count);
+        Assert.All(errors, e => Assert.Contains("'signal'", e));
+        Assert.Contains("listener Thrower", errors[0]);
+        Assert.Contains("listener broke on True", errors[0]);
+        Assert.Contains("listener Thrower", errors[1]);
+        // A lambda is named by the type that wrote it.
+        Assert.Contains("listener ConditionalTests", errors[2]);
+        Assert.Contains("lambda broke", errors[2]);
+        Assert.Equal(6, _world.exceptionCount);
     }
 }
