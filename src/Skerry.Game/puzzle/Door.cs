@@ -42,17 +42,22 @@ public class Door : Behaviour
     /// <inheritdoc/>
     protected override void Update()
     {
-        if (conditionForActivation == null || anim == null) return;
-        bool signal = conditionForActivation.IsTrue();
-        if (opened && !signal)
+        if (anim == null) return;
+        // Without a signal the door keeps the state it started in, but a door that starts opened must still clear
+        // its doorway once open.
+        if (conditionForActivation != null)
         {
-            anim.SetBool(OpenedId, false);
-            Play(closeSource);
-        }
-        if (!opened && signal)
-        {
-            anim.SetBool(OpenedId, true);
-            Play(openSource);
+            bool signal = conditionForActivation.IsTrue();
+            if (opened && !signal)
+            {
+                anim.SetBool(OpenedId, false);
+                Play(closeSource);
+            }
+            if (!opened && signal)
+            {
+                anim.SetBool(OpenedId, true);
+                Play(openSource);
+            }
         }
         AnimatorStateInfo state = anim.GetCurrentAnimatorStateInfo(0);
         if (state.shortNameHash == DoorOpenId && state.normalizedTime > 1f)

@@ -127,14 +127,23 @@ public class DoorTests
         Assert.Equal(clear, !Blocked);
     }
 
-    [Fact]
-    public void Without_a_signal_the_door_does_nothing_not_even_its_obstacle()
+    [Theory]
+    // start opened → open and passable for good; otherwise closed and blocked for good
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_signal_the_door_stays_as_it_started_and_an_open_one_lets_characters_through(bool startOpened)
     {
-        using var f = World(""" "startOpened": true """);
-        Seconds(f, Clip + 0.5f);
-        Assert.Equal("DoorOpen", StateName());
-        Assert.True(Blocked);
-        Assert.False(Door.IsOpened);
+        using var f = World($$""" "startOpened": {{(startOpened ? "true" : "false")}} """);
+        var path = new NavMeshPath();
+        for (int i = 0; i < 3; i++)
+        {
+            Seconds(f, Clip + 0.5f);
+            Assert.Equal(startOpened, Door.IsOpened);
+            Assert.Equal(startOpened, !Blocked);
+            NavMesh.CalculatePath(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), NavMesh.AllAreas, path);
+            Assert.Equal(startOpened, path.status == NavMeshPathStatus.PathComplete);
+        }
+        Assert.Equal(startOpened ? "DoorOpen" : "other", StateName());
     }
 
     [Fact]
