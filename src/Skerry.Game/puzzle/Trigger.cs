@@ -83,8 +83,9 @@ public class Trigger : BaseTrigger
     /// <inheritdoc/>
     protected override void OnTriggerExit(Collider other)
     {
-        if (!Matches(other)) return;
-        colls.Remove(other);
+        // What entered is what leaves: a listed collider counts out whatever its tag became inside (a box held by a
+        // pad turns "Untagged"), and one never listed changes nothing.
+        if (!colls.Remove(other)) return;
         if (WaitsForCentring && other.node.IsChildOf(_movingPlayer!.node))
         {
             _movingPlayer = null;

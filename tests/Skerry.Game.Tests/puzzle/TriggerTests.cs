@@ -129,6 +129,25 @@ public class TriggerTests
         Assert.Single(t.Colliders);
     }
 
+    [Theory]
+    // tag on entry, tag taken inside → on while inside (a deactivable trigger is off again once it has left)
+    [InlineData("Player", "Untagged", true)]
+    [InlineData("Player", "Box", true)]
+    [InlineData("Untagged", "Player", true)]     // caught while it stays, counted out when it leaves
+    [InlineData("Untagged", "Untagged", false)]
+    public void What_entered_is_what_leaves_whatever_its_tag_became_inside(string entryTag, string insideTag, bool onInside)
+    {
+        using var f = World(Scene(""", "deactivable": true """, tagA: entryTag));
+        var t = f.Get<Trigger>("trigger");
+        Move(f, "a", 0f);
+        SceneObject.Find("a")!.tag = insideTag;
+        f.Frames(2);
+        Assert.Equal(onInside, t.IsTrue());
+        Move(f, "a", 10f);
+        Assert.False(t.IsTrue());
+        Assert.Empty(t.Colliders);
+    }
+
     [Fact]
     public void Enabling_again_clears_activated_but_keeps_the_signal_and_the_colliders_inside()
     {
