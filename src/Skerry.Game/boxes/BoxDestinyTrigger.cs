@@ -5,7 +5,7 @@ namespace Skerry.Game;
 /// <summary>
 /// The pad a box must be pushed onto. A box that comes to rest on it is taken over (<see cref="BoxState.Hold"/>),
 /// slid onto the pad's target point, then handed back; the pad switches on with its activated material. Grouped pads
-/// wait until every pad of the group has a box. A deactivable pad switches off again when its box is pushed away.
+/// wait until every pad of the group has a box. A deactivable pad switches off again however its box leaves its reach.
 /// </summary>
 public class BoxDestinyTrigger : BaseTrigger
 {
@@ -82,6 +82,8 @@ public class BoxDestinyTrigger : BaseTrigger
 
     float GetMagnitudeToBox(Vector3 origin) => _mb == null ? float.PositiveInfinity : Utils.GetFlatDist(origin, _mb.node.position).Length();
 
+    bool BoxInReach => GetMagnitudeToBox(node.position) < minDistance;
+
     static float GetHorizontalPercentageOfDisplacement(Vector3 d)
     {
         float h = new Vector3(d.X, 0f, d.Z).Length();
@@ -144,43 +146,64 @@ public class BoxDestinyTrigger : BaseTrigger
     protected override void OnTriggerExit(Collider other)
     {
         if (!IsTracked(other)) return;
+        // However the box got out (one push can carry it from the target out of the volume), it is out of reach.
+        if (activated && deactivable) SwitchOffPad();
         _mb = null;
         neverCentered = true;
         movingDistance = Vector3.Zero;
         displacing = false;
         readyToActivate = false;
+        ResetLook();
+        timer = 0f;
+    }
+
+    /// <summary>Back to the deactivated look, the blink from its start.</summary>
+    void ResetLook()
+    {
         if (_mr != null && deactivatedMat != null) _mr.sharedMaterial = deactivatedMat;
         colorLerpValue = 0f;
         ascendingColor = true;
         if (oscilatingMat != null && deactivatedMat != null) oscilatingMat.CopyPropertiesFromMaterial(deactivatedMat);
-        timer = 0f;
+    }
+
+    /// <summary>A deactivable pad whose box is out of reach: off, neither blinking nor glowing, ready to take a box again.</summary>
+    void SwitchOffPad()
+    {
+        neverCentered = true;
+        readyToActivate = false;
+        ResetLook();
+        activated = false;
+        CallAction(false);
+        UpdateEffect();
+    }
+
+    void UpdateEffect()
+    {
+        if (!useFxOnBox || effect == null) return;
+        bool show = readyToActivate || activated;
+        if (show != effect.activeSelf) effect.SetActive(show);
     }
 
     /// <inheritdoc/>
     protected override void FixedUpdate()
     {
-        if (useFxOnBox && effect != null)
+        if (_mb != null && !BoxInReach)
         {
-            bool show = readyToActivate || activated;
-            if (show != effect.activeSelf) effect.SetActive(show);
+            // Whatever the box's state (still pushed, carried, falling), out of reach is off the pad.
+            if (activated && deactivable) SwitchOffPad();
+            // A box that waited for its group and was pushed away no longer counts: the group completing later
+            // must not drag it back.
+            else if (readyToActivate && !activated && _mb.state != BoxState.Hold)
+            {
+                readyToActivate = false;
+                ResetLook();
+            }
         }
+        UpdateEffect();
         if (_mb == null) return;
         float dt = Time.fixedDeltaTime;
         if (readyToActivate && !activated) Blink(dt);
-        switch (_mb.state)
-        {
-            case BoxState.Hold:
-                CentringStep(dt);
-                break;
-            case BoxState.Idle:
-                if (activated && deactivable && GetMagnitudeToBox(node.position) > minDistance)
-                {
-                    neverCentered = true;
-                    activated = false;
-                    CallAction(false);
-                }
-                break;
-        }
+        if (_mb.state == BoxState.Hold) CentringStep(dt);
     }
 
     void Blink(float dt)

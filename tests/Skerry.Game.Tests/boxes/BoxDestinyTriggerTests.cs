@@ -204,12 +204,93 @@ public class BoxDestinyTriggerTests
         Assert.False(pad.IsTrue());
         Assert.False(pad.activated);
         Assert.Same(box, pad.TrackedBox);
-        Assert.Equal("pad_active", MaterialName(pad)); // switching off by distance leaves the look
+        Assert.Equal("pad", MaterialName(pad));
         box.Root.position -= new Vector3(1.0f, 0f, 0f);
         w.Frames(70);
         Assert.True(pad.IsTrue());
         Assert.Equal(PadWorld.Target(pad), box.Root.position);
         Assert.Equal(new[] { true, false, true }, values);
+    }
+
+    static bool Glowing(BoxDestinyTrigger pad) => pad.node.Find("Glow")!.sceneObject.activeSelf;
+
+    [Theory]
+    // how the box leaves: the state it is in while it goes, where it ends (x; the volume reaches 3.4 for a box),
+    // and in how many steps it gets there
+    [InlineData(BoxState.Pushing, 5f, 40)]   // one push from the target out of the volume
+    [InlineData(BoxState.Pushing, 2f, 20)]   // pushed off the pad, still inside the volume, still pushed
+    [InlineData(BoxState.Idle, 2f, 1)]
+    [InlineData(BoxState.Idle, 8f, 1)]       // out of the volume at once
+    [InlineData(BoxState.Disabled, 5f, 10)]
+    public void A_deactivable_pad_switches_off_however_its_box_leaves_its_reach_and_stops_blinking_and_glowing(BoxState moving, float endX, int steps)
+    {
+        using var w = new PadWorld(PadWorld.Pad("pad", 0f, 0f, "\"deactivable\": true") + PadWorld.Box("box", 8f, 0f));
+        BoxDestinyTrigger pad = w.PadOf("pad");
+        MovingBox box = w.BoxOf("box");
+        var values = new List<bool>();
+        pad.conditionalListeners.Add(values.Add);
+        Place(box, new Vector3(0.5f, 1f, 0f));
+        w.Frames(70);
+        Assert.True(pad.IsTrue());
+        Assert.True(Glowing(pad));
+
+        box.ChangeState(moving, true);
+        Vector3 from = box.Root.position, to = new(endX, 1f, 0f);
+        for (int i = 1; i <= steps; i++)
+        {
+            Place(box, Vector3.Lerp(from, to, (float)i / steps));
+            w.Frames(1);
+        }
+        box.ChangeState(BoxState.Idle, true);
+        w.Frames(1);
+        Assert.False(pad.IsTrue());
+        Assert.False(pad.activated);
+        Assert.False(pad.readyToActivate);
+        Assert.Equal(new[] { true, false }, values);
+        for (int i = 0; i < 90; i++)
+        {
+            w.Frames(1);
+            Assert.Equal("pad", MaterialName(pad));
+            Assert.False(Glowing(pad));
+        }
+        Assert.Equal(to, box.Root.position);
+        Assert.Equal(BoxState.Idle, box.state);
+    }
+
+    [Fact]
+    public void A_grouped_pad_whose_box_left_its_radius_is_no_longer_ready_and_the_partner_filling_leaves_the_box_alone()
+    {
+        using var w = new PadWorld(
+            PadWorld.Pad("padA", 0f, 0f, "\"necesaryTriggers\": [\"#padB\"]") + PadWorld.Pad("padB", 10f, 0f, "\"necesaryTriggers\": [\"#padA\"]")
+            + PadWorld.Box("boxA", 0f, 8f) + PadWorld.Box("boxB", 10f, 8f));
+        BoxDestinyTrigger padA = w.PadOf("padA"), padB = w.PadOf("padB");
+        MovingBox boxA = w.BoxOf("boxA"), boxB = w.BoxOf("boxB");
+        Place(boxA, new Vector3(0.4f, 1f, 0f));
+        w.Frames(30);
+        Assert.True(padA.readyToActivate);
+        Assert.True(Glowing(padA));
+
+        var away = new Vector3(2f, 1f, 0f);
+        Place(boxA, away);
+        w.Frames(2);
+        Assert.Same(boxA, padA.TrackedBox);
+        Assert.False(padA.readyToActivate);
+        Assert.False(Glowing(padA));
+        Assert.Equal("pad", MaterialName(padA));
+
+        Place(boxB, new Vector3(10.3f, 1f, 0f));
+        w.Frames(90);
+        Assert.Equal(away, boxA.Root.position);
+        Assert.Equal(BoxState.Idle, boxA.state);
+        Assert.Equal(BoxState.Idle, boxB.state);
+        Assert.True(padB.readyToActivate);
+        Assert.False(padA.IsTrue() || padB.IsTrue());
+
+        // Brought back within reach, it is ready again and both centre.
+        Place(boxA, new Vector3(0.4f, 1f, 0.2f));
+        w.Frames(90);
+        Assert.True(padA.IsTrue() && padB.IsTrue());
+        Assert.Equal(PadWorld.Target(padA), boxA.Root.position);
     }
 
     [Fact]
