@@ -97,10 +97,11 @@ public class ShorePlayTests
         w.input.ReleaseMouse(0);
         w.Frames(2);
 
-        // Pushed on eastwards, off the pad: once the box is let go at rest beyond reach, the signal turns false.
+        // Pushed on eastwards, off the pad: the signal turns false as soon as the box is out of reach, still pushed.
         PressUntilPushing(w, box);
         w.RunUntil(() => Utils.GetFlatDist(pad.node.position, box.node.position).Length() > pad.minDistance + 0.3f, 5f, "the box pushed off");
-        Assert.True(pad.IsTrue());
+        Assert.False(pad.IsTrue());
+        Assert.Equal(BoxState.Pushing, box.state);
         w.input.ReleaseMouse(0);
         w.Frames(2);
         Assert.False(pad.IsTrue());
