@@ -23,23 +23,38 @@ public partial class MovingBox
         float reach = velocity * dt + 1f;
         if (Physics.Raycast(pos, -Vector3.UnitY, out hitInfo, reach, GroundLayers))
         {
-            LandOnGround(pos);
-            UpdateMovementPlatform(true, true);
+            Land(pos, null);
             return;
         }
         if (!Physics.Raycast(pos, -Vector3.UnitY, out hitInfo, reach, BoxLayers))
         {
-            if (moveSource != null && moveSource.isPlaying) moveSource.Stop();
+            StopSlide();
             Root.Translate(new Vector3(0f, -velocity * dt, 0f), Space.Self);
             return;
         }
         MovingBox? below = hitInfo.collider!.GetComponent<MovingBox>();
-        if (below == null)
+        Land(pos, below);
+    }
+
+    /// <summary>
+    /// Lands on the ground, on another object or on a box, and rebuilds the walkable surface exactly once: the
+    /// surface was baked with the box elsewhere, whether or not a walkable top had to be shown again (a box that
+    /// falls without having been pushed never hid its top). Whatever it lands on, the top of the pile shows again.
+    /// </summary>
+    void Land(Vector3 pos, MovingBox? onBox)
+    {
+        _landing = true;
+        try
         {
-            LandOnGround(pos);
-            return;
+            if (onBox != null) JoinPile(onBox);
+            else
+            {
+                LandOnGround(pos);
+                UpdateMovementPlatform(true, false);
+            }
         }
-        JoinPile(below);
+        finally { _landing = false; }
+        RebuildSurface();
     }
 
     void LandOnGround(Vector3 pos)
@@ -61,7 +76,7 @@ public partial class MovingBox
         LandingEffects();
         ChangeState(BoxState.Disabled, true);
         sceneObject.tag = "Box";
-        bottom.UpdateMovementPlatform(true, true);
+        bottom.UpdateMovementPlatform(true, false);
         if (conditionalType == BoxConditionalType.TopOfPile) SetConditional(true);
     }
 

@@ -22,7 +22,9 @@ public partial class MovingBox
         Quaternion final = Rotations.Euler(rotative.node.eulerAngles + new Vector3(0f, angle, 0f));
         Material? shared = ms?.sharedMaterial;
         Material? own = ms?.material;
-        StartRoutine(SlowRotate(final, shared, own));
+        // A box that turns stands still: nobody may push it until the turn is over.
+        StopSlide();
+        StartRoutine(SlowRotate(final, shared, own, movingMatOn));
         if (smoothRotateObj != null) StartRoutine(SlowRotateObj(final));
         Player? player = Player.Instance;
         if (player != null && player.eState == EntityState.Pushing)
@@ -38,7 +40,7 @@ public partial class MovingBox
         if (b) Rotate(defaultRotationAngle);
     }
 
-    IEnumerator SlowRotate(Quaternion final, Material? lastSharedMat, Material? activeMaterial)
+    IEnumerator SlowRotate(Quaternion final, Material? lastSharedMat, Material? activeMaterial, bool pushedLook)
     {
         isRotating = true;
         if (ms != null) ms.sharedMaterial = activeMaterial;
@@ -67,7 +69,8 @@ public partial class MovingBox
             yield return null;
         }
         activeMaterial?.SetColor(EmissionColor, emission);
-        if (ms != null) ms.sharedMaterial = lastSharedMat;
+        // The look may have changed during the turn: a pusher let go (idle), or a push began (the pusher's).
+        if (ms != null) ms.sharedMaterial = movingMatOn || pushedLook ? activeMat : lastSharedMat;
         isRotating = false;
         yield return null;
     }

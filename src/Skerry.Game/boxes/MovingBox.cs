@@ -90,6 +90,8 @@ public partial class MovingBox : Conditional
     const int AllButIgnored = ~(1 << 2);
 
     [NonSerialized] bool _complete;
+    // While a landing runs, its own rebuild comes once at its end.
+    [NonSerialized] bool _landing;
 
     /// <summary>The node every movement moves: the parent of the box node.</summary>
     public SceneNode Root => node.parent ?? node;
@@ -211,12 +213,6 @@ public partial class MovingBox : Conditional
     {
         if (state == BoxState.Hold || state == BoxState.OnElevator || !_complete) return Vector3.Zero;
 
-        if (isTouchingFront() || isTouchingSide() || (IsFacingEmpty() && state != BoxState.ReadyToFall))
-        {
-            if (moveSource != null && moveSource.isPlaying) moveSource.Stop();
-        }
-        else if (moveSource != null && !moveSource.isPlaying) moveSource.Play();
-
         if (movingMatOn) UpdateMovementPlatform(false, false);
         else
         {
@@ -226,22 +222,38 @@ public partial class MovingBox : Conditional
             movingMatOn = true;
         }
 
+        bool moves;
         switch (state)
         {
             case BoxState.Idle:
                 ChangeState(BoxState.Pushing, false);
-                return Vector3.Zero;
+                moves = false;
+                break;
             case BoxState.Pushing:
-                if (isTouchingFront() || IsFacingEmpty() || isTouchingSide()) return Vector3.Zero;
+                moves = !isTouchingFront() && !IsFacingEmpty() && !isTouchingSide();
                 break;
             case BoxState.ReadyToFall:
+                moves = true;
                 break;
             default:
-                return Vector3.Zero;
+                moves = false;
+                break;
         }
-        Vector3 d = longCol!.node.forward * (pushSpeed * agentSpeed);
-        Root.Translate(d, Space.World);
+        Vector3 d = moves ? longCol!.node.forward * (pushSpeed * agentSpeed) : Vector3.Zero;
+        // The slide sounds only while the box slides: a push that moves nothing (blocked, refused by the box's
+        // state, or the first one of a push) leaves it silent.
+        if (d != Vector3.Zero)
+        {
+            Root.Translate(d, Space.World);
+            if (moveSource != null && !moveSource.isPlaying) moveSource.Play();
+        }
+        else StopSlide();
         return d;
+    }
+
+    void StopSlide()
+    {
+        if (moveSource != null && moveSource.isPlaying) moveSource.Stop();
     }
 
     /// <summary>An obstacle of <see cref="layerMask"/> between the front probe and the far probe.</summary>
@@ -314,7 +326,11 @@ public partial class MovingBox : Conditional
         }
         else if (!usedFloor.activeSelf) return;
         usedFloor.SetActive(floorActive);
-        if (!regenerate) return;
+        if (regenerate && !_landing) RebuildSurface();
+    }
+
+    static void RebuildSurface()
+    {
         NavMeshSurface? surface = GenerateGround.Instance.GetCurrentSurface();
         surface?.UpdateNavMesh(surface.navMeshData);
     }

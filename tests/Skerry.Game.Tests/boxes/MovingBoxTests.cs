@@ -23,11 +23,12 @@ public class MovingBoxTests
         Near(Vector3.Zero, box.node.position - new Vector3(0f, 1f, 0f));
         Assert.Same(Pushed, box.Renderer!.sharedMaterial);
         Assert.False(box.floor!.activeSelf);
-        Assert.True(box.moveSource!.isPlaying);
+        Assert.False(box.moveSource!.isPlaying);
 
         Vector3 d = box.Push(0.1f, Pushed, false);
         Near(new Vector3(0.15f, 0f, 0f), d);
         Near(new Vector3(0.15f, 1f, 0f), box.node.position);
+        Assert.True(box.moveSource.isPlaying);
         box.Push(0.1f, Pushed, false);
         Assert.Equal(1, f.Regenerations() - regenerations);
 
@@ -294,5 +295,113 @@ public class MovingBoxTests
         Assert.Equal(270f, box.GetRotation());
         Near(new Vector3(-1f, 0f, 0f), box.longCol!.node.forward);
         Assert.True(Rotations.Angle(box.rotative!.node.rotation, box.smoothRotateObj!.rotation) < 0.01f);
+    }
+
+    [Theory]
+    // what keeps the box still while its slide was sounding
+    [InlineData("switched off")]
+    [InlineData("falling")]
+    [InlineData("resting, first push")]
+    [InlineData("turning")]
+    public void A_box_that_does_not_move_does_not_slide_audibly(string why)
+    {
+        using var f = BoxWorld.Load(BoxWorld.Box("a", new Vector3(0f, 1f, 0f)));
+        f.Frames(1);
+        MovingBox box = f.Get("a");
+        switch (why)
+        {
+            case "switched off": box.ChangeState(BoxState.Disabled, true); break;
+            case "falling": box.ChangeState(BoxState.Falling, true); break;
+            case "turning":
+                box.Push(0.1f, Pushed, false);
+                Assert.NotEqual(Vector3.Zero, box.Push(0.1f, Pushed, false));
+                break;
+        }
+        if (!box.moveSource!.isPlaying) box.moveSource.Play();
+        Vector3 at = box.Root.position;
+        if (why == "turning")
+        {
+            // The player lets the push go when a box starts turning, and pushes nothing while it turns.
+            box.Rotate(90f);
+            f.Frames(30);
+        }
+        else Assert.Equal(Vector3.Zero, box.Push(0.1f, Pushed, false));
+        Assert.False(box.moveSource.isPlaying);
+        if (why != "falling") Near(at, box.Root.position);
+    }
+
+    public static TheoryData<string, string[]> Landings => new()
+    {
+        // where the box lands, and the objects besides the ground
+        { "on the ground", new[] { BoxWorld.Box("a", new Vector3(0f, 4f, 0f), 0f, "\"state\": \"ReadyToFall\"") } },
+        { "on a box", new[] { BoxWorld.Box("b", new Vector3(0f, 1f, 0f)), BoxWorld.Box("a", new Vector3(0f, 5f, 0f), 0f, "\"state\": \"ReadyToFall\"") } },
+        { "on a slab", new[] { BoxWorld.Block("slab", new Vector3(-2f, 0f, -2f), new Vector3(2f, 0.5f, 2f), 10),
+                               BoxWorld.Box("a", new Vector3(0f, 4f, 0f), 0f, "\"state\": \"ReadyToFall\"") } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Landings))]
+    public void Every_landing_rebuilds_the_walkable_surface_once_and_its_top_is_walkable_where_it_landed(string where, string[] objects)
+    {
+        using var f = BoxWorld.Load(objects);
+        MovingBox box = f.Get("a");
+        for (int i = 0; i < 5 && box.state != BoxState.Falling; i++) f.Frames(1);
+        Assert.Equal(BoxState.Falling, box.state);
+        int before = f.Regenerations();
+        for (int i = 0; i < 120 && box.state == BoxState.Falling; i++) f.Frames(1);
+        Assert.NotEqual(BoxState.Falling, box.state);
+        f.Frames(30);
+        Assert.Equal(1, f.Regenerations() - before);
+        Assert.True(box.floor!.activeSelf, where);
+        float top = box.node.position.Y + 1f;
+        Assert.True(NavMesh.SamplePosition(new Vector3(0f, top, 0f), out NavMeshHit hit, 0.3f, NavMesh.AllAreas), $"nothing walkable on the box {where}");
+        Assert.InRange(hit.position.Y, top - 0.2f, top + 0.2f);
+    }
+
+    [Fact]
+    public void A_box_pushed_over_a_ledge_rebuilds_the_surface_once_on_landing_too()
+    {
+        using var f = BoxWorld.Load(
+            BoxWorld.Block("shelf", new Vector3(-3f, 0f, -3f), new Vector3(3f, 3f, 3f), 8),
+            BoxWorld.Box("a", new Vector3(0f, 4f, 0.5f), 0f, "\"state\": \"ReadyToFall\""));
+        f.Frames(1);
+        MovingBox box = f.Get("a");
+        for (int i = 0; i < 200 && box.state == BoxState.ReadyToFall; i++)
+        {
+            box.Push(0.05f, Pushed, false);
+            f.Frames(1);
+        }
+        Assert.Equal(BoxState.Falling, box.state);
+        int before = f.Regenerations();
+        f.Frames(120);
+        Assert.Equal(BoxState.Idle, box.state);
+        Assert.Equal(1, f.Regenerations() - before);
+        Assert.True(box.floor!.activeSelf);
+    }
+
+    [Theory]
+    // what happens to the push during the turn → the material the box shows once the turn is over
+    [InlineData("let go", "idle")]
+    [InlineData("held on", "pushed")]
+    [InlineData("begun", "pushed")]
+    [InlineData("none", "idle")]
+    public void After_a_turn_the_box_shows_the_look_of_its_push_as_it_stands_then(string push, string look)
+    {
+        using var f = BoxWorld.Load(BoxWorld.Box("a", new Vector3(0f, 1f, 0f)));
+        f.Frames(1);
+        MovingBox box = f.Get("a");
+        if (push is "let go" or "held on")
+        {
+            box.Push(0.1f, Pushed, false);
+            box.Push(0.1f, Pushed, false);
+        }
+        box.Rotate(90f);
+        f.Frames(20);
+        if (push == "let go") box.UpdateMatAndFloor();
+        if (push == "begun") box.Push(0.1f, Pushed, false);
+        for (int i = 0; i < 240 && box.isRotating; i++) f.Frames(1);
+        Assert.False(box.isRotating);
+        Assert.Same(look == "idle" ? box.IdleMaterial : Pushed, box.Renderer!.sharedMaterial);
+        Assert.Same(look == "idle" ? box.IdleMaterial : Pushed, box.activeMat);
     }
 }

@@ -37,6 +37,28 @@ public class BoxPlayTests
         g.Frames(1);
     }
 
+    static void SettlePile(GameScene g)
+    {
+        MovingBox top = Box("Pile top");
+        for (int i = 0; i < 300 && top.state is BoxState.ReadyToFall or BoxState.Falling; i++) g.Frames(1);
+        Assert.Equal(BoxState.Disabled, top.state);
+    }
+
+    [Fact]
+    public void The_pile_top_that_lands_without_a_push_rebuilds_the_surface_once_and_can_be_walked_on_where_it_landed()
+    {
+        using var g = new GameScene();
+        MovingBox top = Box("Pile top");
+        for (int i = 0; i < 5 && top.state == BoxState.ReadyToFall; i++) g.Frames(1);
+        int before = Regenerations(g);
+        SettlePile(g);
+        g.Seconds(1f);
+        Assert.Equal(1, Regenerations(g) - before);
+        Vector3 lid = top.node.position + Vector3.UnitY;
+        Assert.True(NavMesh.SamplePosition(lid, out NavMeshHit hit, 0.3f, NavMesh.AllAreas), $"nothing walkable on the pile at {lid}");
+        Assert.InRange(hit.position.Y, lid.Y - 0.2f, lid.Y + 0.2f);
+    }
+
     [Theory]
     [InlineData(RuntimePlatform.Desktop, 0.7f)]
     [InlineData(RuntimePlatform.TouchDevice, 0.5f)]
@@ -45,6 +67,7 @@ public class BoxPlayTests
         using var g = new GameScene(platform);
         MovingBox box = Box("Box open");
         Vector3 axis = box.longCol!.node.forward;
+        SettlePile(g); // its landing rebuilds the surface too
         int regenerationsBefore = Regenerations(g);
 
         PressUntilPushing(g, box);
