@@ -8,6 +8,9 @@ public partial class MovingBox
     protected override void FixedUpdate()
     {
         if (!_complete) return;
+        // A pusher that stops pushing without letting go (its rules refuse the box now: it turns, or the other
+        // character took it) leaves a slide that no push keeps going.
+        if (state != BoxState.Hold && _slideFrame < Time.frameCount - 1) StopSlide();
         if (state == BoxState.ReadyToFall)
         {
             if (CanFall()) ChangeState(BoxState.Falling, true);

@@ -92,6 +92,8 @@ public partial class MovingBox : Conditional
     [NonSerialized] bool _complete;
     // While a landing runs, its own rebuild comes once at its end.
     [NonSerialized] bool _landing;
+    // The frame of the last push that moved the box.
+    [NonSerialized] int _slideFrame;
 
     /// <summary>The node every movement moves: the parent of the box node.</summary>
     public SceneNode Root => node.parent ?? node;
@@ -245,6 +247,7 @@ public partial class MovingBox : Conditional
         if (d != Vector3.Zero)
         {
             Root.Translate(d, Space.World);
+            _slideFrame = Time.frameCount;
             if (moveSource != null && !moveSource.isPlaying) moveSource.Play();
         }
         else StopSlide();

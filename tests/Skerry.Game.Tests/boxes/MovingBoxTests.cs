@@ -303,6 +303,7 @@ public class MovingBoxTests
     [InlineData("falling")]
     [InlineData("resting, first push")]
     [InlineData("turning")]
+    [InlineData("no longer pushed")]   // the pusher holds on but its rules refuse the box now
     public void A_box_that_does_not_move_does_not_slide_audibly(string why)
     {
         using var f = BoxWorld.Load(BoxWorld.Box("a", new Vector3(0f, 1f, 0f)));
@@ -313,6 +314,7 @@ public class MovingBoxTests
             case "switched off": box.ChangeState(BoxState.Disabled, true); break;
             case "falling": box.ChangeState(BoxState.Falling, true); break;
             case "turning":
+            case "no longer pushed":
                 box.Push(0.1f, Pushed, false);
                 Assert.NotEqual(Vector3.Zero, box.Push(0.1f, Pushed, false));
                 break;
@@ -324,6 +326,11 @@ public class MovingBoxTests
             // The player lets the push go when a box starts turning, and pushes nothing while it turns.
             box.Rotate(90f);
             f.Frames(30);
+        }
+        else if (why == "no longer pushed")
+        {
+            Assert.True(box.moveSource.isPlaying);
+            f.Frames(3);
         }
         else Assert.Equal(Vector3.Zero, box.Push(0.1f, Pushed, false));
         Assert.False(box.moveSource.isPlaying);

@@ -116,6 +116,28 @@ public class BoxPlayTests
         Assert.False(byWall.moveSource!.isPlaying);
     }
 
+    [Theory]
+    // what makes the player's rules refuse the box in the middle of a held push
+    [InlineData("companion")]
+    [InlineData("turning")]
+    public void A_box_the_player_can_no_longer_move_falls_silent_while_the_press_is_held(string why)
+    {
+        using var g = new GameScene();
+        MovingBox box = Box("Box open");
+        PressUntilPushing(g, box);
+        g.Seconds(0.5f);
+        Assert.True(box.moveSource!.isPlaying);
+        if (why == "companion") box.movedOrTargetedByAI = true;
+        else box.Rotate(90f);
+        g.Frames(5);
+        Vector3 still = box.node.position;
+        g.Seconds(0.5f);
+        Assert.Equal(still, box.node.position);
+        Assert.False(box.moveSource.isPlaying);
+        box.movedOrTargetedByAI = false;
+        Release(g);
+    }
+
     [Fact]
     public void A_box_pushed_into_an_obstacle_stops_and_its_slide_sound_stops()
     {
