@@ -19,7 +19,11 @@ internal static class GameRunner
             Console.Error.WriteLine($"skerry: cannot write the log {logPath} ({e.Message}); logging to the console");
             sinks.Add(new ConsoleLogSink());
         }
-        if (o.verbose && file != null) sinks.Add(new ConsoleLogSink());
+        if (o.verbose && file != null)
+        {
+            sinks.Add(new ConsoleLogSink());
+            file.echoToConsoleOnFailure = false;
+        }
         Log.minimumLevel = o.logLevel;
         ILogSink[] previous = Log.Install(sinks.ToArray());
         try
