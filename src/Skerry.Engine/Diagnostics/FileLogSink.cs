@@ -19,6 +19,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>The size at which the file rolls over to its ".prev.log" name: 16 MB.</summary>
     public const long DefaultMaxBytes = 16L * 1024 * 1024;
 
+    const int BatchMilliseconds = 20;
+
     readonly object _gate = new();
     readonly Thread _writer;
     readonly long _maxBytes;
@@ -148,6 +150,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Monitor.PulseAll(_gate);
             }
             if (closing && n == 0) break;
+            // A short nap gathers the next lines into one batch, so that a line every frame does not wake the
+            // writer every frame; a flush or the close cuts it short.
+            lock (_gate)
+            {
+                if (!_closing && _flushAsks == _flushAsksDone) Monitor.Wait(_gate, BatchMilliseconds);
+            }
         }
         CloseFile();
         lock (_gate)
