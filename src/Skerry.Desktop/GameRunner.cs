@@ -73,7 +73,7 @@ internal static class GameRunner
         DesktopBackend? backend = null;
         if (!o.headless)
         {
-            Window? window = Window.Open(options.screenWidth, options.screenHeight, o.fullscreen == true, out string? reason);
+            Window? window = Window.Open(options.screenWidth, options.screenHeight, o.fullscreen == true, o.uncapped, out string? reason);
             if (window == null)
             {
                 Log.Error($"Cannot open a window: {reason}");

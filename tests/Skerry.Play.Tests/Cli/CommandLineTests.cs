@@ -72,7 +72,7 @@ public class CommandLineTests
         string dir = ProgramRun.TempDir();
         (int code, string stdout, _) = ProgramRun.Run("--headless", "--frames", "30", "--scene", "2", "--profile-dir", dir, "--profile");
         Assert.Equal(0, code);
-        Assert.Matches(@"^profile: frames=30 frame_p50_ms=[0-9.]+ frame_p99_ms=[0-9.]+ update_p50_ms=[0-9.]+ render_p50_ms=[0-9.]+ alloc_bytes_per_frame=[0-9]+$", stdout.Trim());
+        Assert.Matches(@"^profile: frames=30 frame_p50_ms=[0-9.]+ frame_p99_ms=[0-9.]+ update_p50_ms=[0-9.]+ render_p50_ms=[0-9.]+ alloc_bytes_per_frame=[0-9]+ cpu_ms_per_frame=[0-9.]+ frame_max_ms=[0-9.]+$", stdout.Trim());
         Directory.Delete(dir, true);
     }
 }
