@@ -98,7 +98,7 @@ internal sealed class Window : IDisposable
     {
         int w = Math.Max(1, pixelWidth), h = Math.Max(1, pixelHeight);
         if (drivesScreen && (w != Screen.width || h != Screen.height)) Screen.SetSize(w, h);
-        Screen.dpi = 96f * pixelScale;
+        EngineBackend.SetScreenDpi(96f * pixelScale);
 
         int fps = FrameCap.Target(Application.targetFrameRate, _displayHz, _uncapped);
         if (fps != _appliedFps)
