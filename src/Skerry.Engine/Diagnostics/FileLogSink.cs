@@ -139,8 +139,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             // The lines of the batch before the fault may sit unwritten in the file's buffer: show them too.
             if (wasWriting && _failed && echoToConsoleOnFailure)
             {
-                for (int i = 0; i < _failedAt; i++)
-                    console.WriteLine(Format(_batch[i].time, _batch[i].level, _batch[i].text));
+                for (int i = 0; i < _failedAt; i++) Echo(Format(_batch[i].time, _batch[i].level, _batch[i].text));
             }
             Array.Clear(_batch, 0, n);
             lock (_gate)
@@ -219,7 +218,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         if (_failed)
         {
-            if (echoToConsoleOnFailure) console.WriteLine(line);
+            if (echoToConsoleOnFailure) Echo(line);
             return;
         }
         try
@@ -233,7 +232,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
         catch (Exception e)
         {
             Fail(e);
-            if (echoToConsoleOnFailure) console.WriteLine(line);
+            if (echoToConsoleOnFailure) Echo(line);
+        }
+    }
+
+    void Echo(ReadOnlySpan<char> line)
+    {
+        try
+        {
+            console.WriteLine(line);
+        }
+        catch (Exception)
+        {
+            // A closed console is no reason to end the game either.
         }
     }
 
@@ -281,7 +292,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             console.WriteLine($"[warn] cannot write the log {path} ({e.Message}); file logging stops");
         }
-        catch (IOException) { }
+        catch (Exception) { }
         // The writer may fail again on its buffered bytes; the stream is closed either way.
         try
         {
