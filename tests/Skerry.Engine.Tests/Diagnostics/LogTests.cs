@@ -187,16 +187,20 @@ public class LogTests
         public override void SetLength(long value) => throw new NotSupportedException();
     }
 
-    [Fact]
-    public void A_constant_line_costs_the_logging_thread_no_allocation()
+    [Theory]
+    [InlineData("file")]
+    [InlineData("console")]
+    public void A_constant_line_costs_the_logging_thread_no_allocation(string kind)
     {
         using var dir = new TempDir();
-        using var file = new FileLogSink(Path.Combine(dir.path, "skerry.log"));
-        ILogSink[] old = Log.Install(file);
+        TextWriter oldError = Console.Error;
+        ILogSink sink = kind == "file" ? new FileLogSink(Path.Combine(dir.path, "skerry.log")) : new ConsoleLogSink();
+        if (kind == "console") Console.SetError(new StreamWriter(Stream.Null));
+        ILogSink[] old = Log.Install(sink);
         try
         {
-            Log.Info("warm up");
-            file.Flush();
+            for (int i = 0; i < 100; i++) Log.Info("Trying action 3");
+            sink.Flush();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 200; i++) Log.Info("Trying action 3");
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -205,6 +209,8 @@ public class LogTests
         finally
         {
             Log.Install(old);
+            Console.SetError(oldError);
+            (sink as IDisposable)?.Dispose();
         }
     }
 }
