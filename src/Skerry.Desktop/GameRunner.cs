@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Skerry.Desktop;
 
 /// <summary>Sets up logging, settings, the window and the world from the options, then hands over to the frame loop.</summary>
@@ -51,6 +53,7 @@ internal static class GameRunner
                 Console.Error.WriteLine("skerry: " + e.Message);
                 return 1;
             }
+            if (!StartInRecordedScene(o, replay)) return 1;
         }
 
         var options = new WorldOptions
@@ -96,5 +99,24 @@ internal static class GameRunner
         {
             backend?.Dispose();
         }
+    }
+
+    /// <summary>A replay runs in the scene it was recorded in; a --scene that names another is refused.</summary>
+    static bool StartInRecordedScene(CommandLine o, ReplaySource replay)
+    {
+        InputRecordingHeader h = replay.header;
+        // Recordings made before the scene was written down play in whatever scene the command line names.
+        if (h.sceneIndex < 0 && h.sceneName == null) return true;
+        string recorded = h.sceneName ?? h.sceneIndex.ToString(CultureInfo.InvariantCulture);
+        if (o.sceneGiven && (o.sceneName ?? o.scene.ToString(CultureInfo.InvariantCulture)) != recorded)
+        {
+            string message = $"{replay.path} was recorded in scene {recorded}, not in --scene {o.sceneName ?? o.scene.ToString(CultureInfo.InvariantCulture)}";
+            Log.Error(message);
+            Console.Error.WriteLine("skerry: " + message);
+            return false;
+        }
+        o.sceneName = h.sceneName;
+        o.scene = Math.Max(0, h.sceneIndex);
+        return true;
     }
 }

@@ -273,6 +273,19 @@ public sealed class ReplayTests : IDisposable
     [InlineData(Header + "\n{\"dt\":0.1,\"wobble\":1}\n{\"dt\":0.1}\n", "line 2: unknown field 'wobble'")]
     [InlineData(Header + "\n{\"dt\":0.1,\"touches\":[{\"id\":1,\"phase\":\"Pressed\",\"pos\":[0,0],\"delta\":[0,0]}]}\n{\"dt\":0.1}\n", "line 2: unknown touch phase 'Pressed'")]
     [InlineData(Header + "\n{\"mouse\":[1,2]}\n{\"dt\":0.1}\n", "line 2: the frame has no \"dt\"")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":\"1\",\"seed\":5}\n{\"dt\":0.1}\n", "no version number")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":null,\"seed\":5}\n", "no version number")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1.5,\"seed\":5}\n", "version 1.5 is not supported")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1,\"seed\":\"5\",\"fixedDt\":0,\"deterministic\":true,\"screen\":[8,6],\"platform\":\"Desktop\"}\n", "line 1: bad header")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1,\"seed\":5,\"fixedDt\":0,\"deterministic\":true,\"screen\":[0,600],\"platform\":\"Desktop\"}\n", "line 1: bad header: screen 0x600")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1,\"seed\":5,\"fixedDt\":0,\"deterministic\":true,\"screen\":[800,16385],\"platform\":\"Desktop\"}\n", "line 1: bad header: screen 800x16385")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1,\"seed\":5,\"fixedDt\":0,\"deterministic\":true,\"screen\":[800,600],\"platform\":\"1\"}\n", "line 1: bad header: unknown platform '1'")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1,\"seed\":5,\"fixedDt\":0,\"deterministic\":true,\"screen\":[800,600],\"platform\":\"Console\"}\n", "line 1: bad header: unknown platform 'Console'")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1,\"seed\":5,\"fixedDt\":0,\"deterministic\":true,\"screen\":[800,600],\"platform\":\"Desktop\",\"scene\":\"../secret\"}\n", "line 1: bad header: scene")]
+    [InlineData(Header + "\n{\"dt\":0.1}\n{\"dt\":1.5}\n{\"dt\":0.1}\n", "line 3: bad delta time 1.5")]
+    [InlineData(Header + "\n{\"dt\":0.1}\n{\"dt\":3600}\n", "line 3: bad delta time 3600")]
+    [InlineData(Header + "\n{\"dt\":0.1,\"screen\":[1280,0]}\n{\"dt\":0.1}\n", "line 2: screen 1280x0 is outside")]
+    [InlineData(Header + "\n{\"dt\":0.1,\"screen\":[99999,720]}\n", "line 2: screen 99999x720 is outside")]
     public void UnreadableRecordingsFailBeforeTheFirstFrameWithOneLineNamingTheFile(string content, string reason)
     {
         string file = FilePath("bad.jsonl");
