@@ -107,16 +107,24 @@ internal static class GameRunner
         InputRecordingHeader h = replay.header;
         // Recordings made before the scene was written down play in whatever scene the command line names.
         if (h.sceneIndex < 0 && h.sceneName == null) return true;
-        string recorded = h.sceneName ?? h.sceneIndex.ToString(CultureInfo.InvariantCulture);
-        if (o.sceneGiven && (o.sceneName ?? o.scene.ToString(CultureInfo.InvariantCulture)) != recorded)
+        if (o.sceneGiven)
         {
-            string message = $"{replay.path} was recorded in scene {recorded}, not in --scene {o.sceneName ?? o.scene.ToString(CultureInfo.InvariantCulture)}";
-            Log.Error(message);
-            Console.Error.WriteLine("skerry: " + message);
-            return false;
+            // "--scene 2" and "--scene game" are the same scene when the build list says so.
+            BuildList build = BuildList.Read(o.assets ?? AssetPaths.FindDefaultRoot());
+            string recorded = SceneLabel(build, h.sceneIndex, h.sceneName), given = SceneLabel(build, o.scene, o.sceneName);
+            if (recorded != given)
+            {
+                string message = $"{replay.path} was recorded in scene {recorded}, not in --scene {given}";
+                Log.Error(message);
+                Console.Error.WriteLine("skerry: " + message);
+                return false;
+            }
         }
         o.sceneName = h.sceneName;
         o.scene = Math.Max(0, h.sceneIndex);
         return true;
     }
+
+    static string SceneLabel(BuildList build, int index, string? name)
+        => name ?? (index < build.names.Count ? build.names[index] : index.ToString(CultureInfo.InvariantCulture));
 }

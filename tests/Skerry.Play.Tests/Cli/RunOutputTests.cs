@@ -82,6 +82,13 @@ public class RunOutputTests
         Assert.Equal(1, code);
         Assert.Equal("", stdout);
         Assert.Contains("demo.replay", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+
+        // A build index and the name the build list gives it are the same scene.
+        string menu = Path.Combine(dir, "menu.replay");
+        (code, _, err) = ProgramRun.Run("--headless", "--scene", "0", "--frames", "10", "--record", menu, "--profile-dir", dir);
+        Assert.True(code == 0, err);
+        (code, _, err) = ProgramRun.Run("--headless", "--scene", "menu", "--replay", menu, "--profile-dir", dir);
+        Assert.True(code == 0, err);
         Directory.Delete(dir, true);
     }
 }
