@@ -6,10 +6,14 @@ namespace Skerry.Desktop;
 internal sealed class CommandLine
 {
     public bool validate;
+    /// <summary>--help: print the usage and stop.</summary>
+    public bool help;
     public bool? fullscreen;
     public int width = 1280, height = 720;
     public bool touch;
     public int scene;
+    /// <summary>True when --scene was given (a replay otherwise starts in its recorded scene).</summary>
+    public bool sceneGiven;
     /// <summary>A scene named by file (assets/scenes/NAME.scene.json) instead of a build index.</summary>
     public string? sceneName;
     public string? profileDir;
@@ -60,8 +64,8 @@ internal sealed class CommandLine
                 case "--state-hash": c.stateHash = true; break;
                 case "--help":
                 case "-h":
-                    error = Usage;
-                    return null;
+                    c.help = true;
+                    return c;
                 case "--size":
                 {
                     string? v = Next();
@@ -73,8 +77,10 @@ internal sealed class CommandLine
                 case "--scene":
                 {
                     string? v = Next();
+                    c.sceneGiven = true;
+                    c.sceneName = null;
                     if (NonNegativeInt(v, out c.scene)) break;
-                    if (v == null || v.Length == 0 || v.StartsWith('-') || v.IndexOfAny(new[] { '/', '\\', '.' }) >= 0)
+                    if (!InputRecordingHeader.IsSceneName(v))
                         return Fail(out error, "--scene needs a build index (0, 1, 2, ...) or a scene name");
                     c.sceneName = v;
                     break;
@@ -128,7 +134,39 @@ internal sealed class CommandLine
         if (c.record != null && c.replay != null) return Fail(out error, "--record and --replay cannot be used together");
         if (c.monkey != null && c.replay != null) return Fail(out error, "--monkey and --replay cannot be used together");
         if (c.assets != null && !Directory.Exists(c.assets)) return Fail(out error, $"--assets: no folder '{c.assets}'");
+        if (c.validate) return c;
+        if (c.sceneGiven && c.sceneName == null)
+        {
+            BuildList build = BuildList.Read(c.assets ?? AssetPaths.FindDefaultRoot());
+            // A broken build list is reported by the scene load itself.
+            if (build.problem == null && c.scene >= build.names.Count)
+                return Fail(out error, $"--scene {c.scene} is not in the build list (0 to {build.names.Count - 1})");
+        }
+        // Output files are checked now, so that a run does not end in a failure to write them.
+        if ((error = OutputProblem("--record", c.record) ?? OutputProblem("--dump", c.dump) ?? OutputProblem("--screenshot", c.screenshot)) != null)
+            return null;
         return c;
+    }
+
+    /// <summary>Why a file cannot be written at <paramref name="path"/>, or null; an existing file is left untouched.</summary>
+    static string? OutputProblem(string option, string? path)
+    {
+        if (path == null) return null;
+        try
+        {
+            if (Directory.Exists(path)) return $"{option}: '{path}' is a folder";
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir)) return $"{option}: no folder '{dir}' for '{path}'";
+            if (File.Exists(path) || new FileInfo(path).LinkTarget != null) return null;
+            // A file that does not exist yet is made and removed again, which proves the folder takes it.
+            using (new FileStream(path, FileMode.CreateNew, FileAccess.Write)) { }
+            File.Delete(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"{option}: cannot write '{path}' ({e.Message})";
+        }
     }
 
     static CommandLine? Fail(out string? error, string reason)

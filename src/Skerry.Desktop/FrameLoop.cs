@@ -30,19 +30,7 @@ internal sealed class FrameLoop
         IInputSource? devices = _replay != null ? _replay : monkey != null ? monkey : _backend?.input;
         float fixedDt = _replay?.header.fixedDeltaTime is > 0f and var rdt ? rdt : o.fixedDt ?? 1f / 60f;
         InputRecorder? recorder = null;
-        if (o.record != null)
-        {
-            try
-            {
-                recorder = new InputRecorder(o.record, InputRecordingHeader.From(_options, o.fixedDt ?? 0f), devices);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"skerry: cannot write the recording {o.record} ({e.Message})");
-                return 1;
-            }
-        }
-        Input.source = recorder ?? devices;
+        Input.source = devices;
         try
         {
             Scene? loaded = o.sceneName != null ? SceneManager.LoadScene(o.sceneName) : SceneManager.LoadScene(o.scene);
@@ -50,6 +38,23 @@ internal sealed class FrameLoop
             {
                 Console.Error.WriteLine($"skerry: scene {o.sceneName ?? o.scene.ToString()} could not be loaded (see the log)");
                 return 1;
+            }
+            // The recording is opened only now, so that a run that never starts leaves an existing file alone.
+            if (o.record != null)
+            {
+                InputRecordingHeader header = InputRecordingHeader.From(_options, o.fixedDt ?? 0f);
+                header.sceneIndex = o.sceneName == null ? o.scene : -1;
+                header.sceneName = o.sceneName;
+                try
+                {
+                    recorder = new InputRecorder(o.record, header, devices);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"skerry: cannot write the recording {o.record} ({e.Message})");
+                    return 1;
+                }
+                Input.source = recorder;
             }
             int ran = Frames(world, fixedDt, out bool shotFailed);
 

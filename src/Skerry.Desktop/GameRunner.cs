@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text;
+using System.Globalization;
 
 namespace Skerry.Desktop;
 
@@ -78,6 +79,7 @@ internal static class GameRunner
                 Console.Error.WriteLine("skerry: " + e.Message);
                 return 1;
             }
+            if (!StartInRecordedScene(o, replay)) return 1;
         }
 
         var options = new WorldOptions
@@ -124,4 +126,31 @@ internal static class GameRunner
             backend?.Dispose();
         }
     }
+
+    /// <summary>A replay runs in the scene it was recorded in; a --scene that names another is refused.</summary>
+    static bool StartInRecordedScene(CommandLine o, ReplaySource replay)
+    {
+        InputRecordingHeader h = replay.header;
+        // Recordings made before the scene was written down play in whatever scene the command line names.
+        if (h.sceneIndex < 0 && h.sceneName == null) return true;
+        if (o.sceneGiven)
+        {
+            // "--scene 2" and "--scene game" are the same scene when the build list says so.
+            BuildList build = BuildList.Read(o.assets ?? AssetPaths.FindDefaultRoot());
+            string recorded = SceneLabel(build, h.sceneIndex, h.sceneName), given = SceneLabel(build, o.scene, o.sceneName);
+            if (recorded != given)
+            {
+                string message = $"{replay.path} was recorded in scene {recorded}, not in --scene {given}";
+                Log.Error(message);
+                Console.Error.WriteLine("skerry: " + message);
+                return false;
+            }
+        }
+        o.sceneName = h.sceneName;
+        o.scene = Math.Max(0, h.sceneIndex);
+        return true;
+    }
+
+    static string SceneLabel(BuildList build, int index, string? name)
+        => name ?? (index < build.names.Count ? build.names[index] : index.ToString(CultureInfo.InvariantCulture));
 }

@@ -12,6 +12,11 @@ public static class Program
             Console.Error.WriteLine("skerry: " + error);
             return 2;
         }
+        if (options.help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
         ComponentTypes.Register(typeof(Game.Conditional).Assembly);
         if (options.validate) return Validate(options);
         return GameRunner.Run(options, args);

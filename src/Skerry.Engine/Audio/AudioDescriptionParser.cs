@@ -6,6 +6,8 @@ namespace Skerry.Engine;
 internal sealed class AudioDescriptionParser
 {
     static readonly string[] WaveNames = { "sine", "square", "saw", "triangle", "noise" };
+    /// <summary>The longest sound a description may make, in seconds, whether its length is given or follows from its notes.</summary>
+    const double MaxSeconds = 600;
 
     readonly string _file;
     readonly SynthPlan _plan = new();
@@ -29,6 +31,9 @@ internal sealed class AudioDescriptionParser
     }
 
     AudioDescriptionException Error(string item, string reason) => new(_file, item, reason);
+
+    AudioDescriptionException TooLong(string item, double seconds)
+        => Error(item, FormattableString.Invariant($"the sound would last {seconds:0.###} seconds, more than the {MaxSeconds} a description may make"));
 
     SynthPlan Read(JsonElement root)
     {
@@ -62,6 +67,7 @@ internal sealed class AudioDescriptionParser
             if (tempo <= 0f) throw Error("tempo", "music tracks need a tempo (beats per minute)");
             double maxBeats = ReadTracks(t, 60.0 / tempo);
             musicLength = (beats > 0f ? beats : maxBeats) * 60.0 / tempo;
+            if (beats > 0f && musicLength > MaxSeconds) throw TooLong("beats", musicLength);
         }
         double layersEnd = layers is { } l ? ReadLayers(l) : 0;
         _plan.length = _explicitLength > 0 ? _explicitLength : Math.Max(musicLength, layersEnd);
@@ -106,7 +112,9 @@ internal sealed class AudioDescriptionParser
             ev.freq *= Octave(voice);
             ev.freqTo *= Octave(voice);
             _plan.events.Add(ev);
-            end = Math.Max(end, ev.start + ev.hold + voice.release);
+            double rung = ev.start + ev.hold + voice.release;
+            if (_explicitLength <= 0 && rung > MaxSeconds) throw TooLong(item, rung);
+            end = Math.Max(end, rung);
             i++;
         }
         return end;
@@ -171,6 +179,7 @@ internal sealed class AudioDescriptionParser
                     }
                 }
                 beat += length;
+                if (beat * secondsPerBeat > MaxSeconds) throw TooLong(nitem, beat * secondsPerBeat);
                 ni++;
             }
             maxBeats = Math.Max(maxBeats, beat);

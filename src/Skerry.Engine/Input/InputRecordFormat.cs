@@ -11,6 +11,12 @@ internal static class InputRecordFormat
     static readonly byte[][] KeyNamesUtf8 = Utf8(KeyNames);
     static readonly string[] PhaseNames = Enum.GetNames<TouchPhase>();
     static readonly byte[][] PhaseNamesUtf8 = Utf8(PhaseNames);
+    static readonly string[] PlatformNames = Enum.GetNames<RuntimePlatform>();
+
+    /// <summary>The longest frame a recording may hold, in seconds.</summary>
+    public const float MaxDeltaTime = 1f;
+    /// <summary>The largest screen side a recording may give, in pixels.</summary>
+    public const int MaxScreenSize = 16384;
 
     static byte[][] Utf8(string[] names)
     {
@@ -32,6 +38,8 @@ internal static class InputRecordFormat
         w.WriteNumberValue(h.screenHeight);
         w.WriteEndArray();
         w.WriteString("platform", h.platform.ToString());
+        if (h.sceneName != null) w.WriteString("scene", h.sceneName);
+        else if (h.sceneIndex >= 0) w.WriteNumber("scene", h.sceneIndex);
         w.WriteEndObject();
     }
 
@@ -53,29 +61,51 @@ internal static class InputRecordFormat
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out JsonElement format)
                 || format.ValueKind != JsonValueKind.String || format.GetString() != InputRecordingHeader.FormatName)
                 throw new ReplayFormatException($"{file}: not a Skerry input recording (no \"format\": \"{InputRecordingHeader.FormatName}\" header)");
-            if (!root.TryGetProperty("version", out JsonElement version) || !version.TryGetInt32(out int v))
-                throw new ReplayFormatException($"{file}: the header has no version");
-            if (v != InputRecordingHeader.CurrentVersion)
-                throw new ReplayFormatException($"{file}: input recording version {v} is not supported (this build reads version {InputRecordingHeader.CurrentVersion})");
+            if (!root.TryGetProperty("version", out JsonElement version) || version.ValueKind != JsonValueKind.Number)
+                throw new ReplayFormatException($"{file}: the header has no version number");
+            if (!version.TryGetInt32(out int v) || v != InputRecordingHeader.CurrentVersion)
+                throw new ReplayFormatException($"{file}: input recording version {version.GetRawText()} is not supported (this build reads version {InputRecordingHeader.CurrentVersion})");
             var h = new InputRecordingHeader();
             try
             {
                 h.seed = root.GetProperty("seed").GetInt32();
                 h.fixedDeltaTime = root.GetProperty("fixedDt").GetSingle();
+                if (!(h.fixedDeltaTime >= 0f && h.fixedDeltaTime <= MaxDeltaTime)) throw new FormatException($"fixedDt {h.fixedDeltaTime} is not from 0 to {MaxDeltaTime} seconds");
                 h.deterministic = root.GetProperty("deterministic").GetBoolean();
                 JsonElement screen = root.GetProperty("screen");
+                if (screen.ValueKind != JsonValueKind.Array || screen.GetArrayLength() != 2) throw new FormatException("screen is not [width, height]");
                 h.screenWidth = screen[0].GetInt32();
                 h.screenHeight = screen[1].GetInt32();
+                if (!ScreenSizeOk(h.screenWidth) || !ScreenSizeOk(h.screenHeight))
+                    throw new FormatException($"screen {h.screenWidth}x{h.screenHeight} is outside 1..{MaxScreenSize} pixels");
                 string platform = root.GetProperty("platform").GetString() ?? "";
-                if (!Enum.TryParse(platform, out h.platform)) throw new FormatException($"unknown platform '{platform}'");
+                int pi = Array.IndexOf(PlatformNames, platform);
+                if (pi < 0) throw new FormatException($"unknown platform '{platform}' (one of {string.Join(", ", PlatformNames)})");
+                h.platform = (RuntimePlatform)pi;
+                if (root.TryGetProperty("scene", out JsonElement scene)) ReadScene(scene, h);
             }
             catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException or FormatException or IndexOutOfRangeException)
             {
-                throw new ReplayFormatException($"{file}: bad header: {e.Message}");
+                throw new ReplayFormatException($"{file} line 1: bad header: {e.Message}");
             }
             return h;
         }
     }
+
+    static void ReadScene(JsonElement scene, InputRecordingHeader h)
+    {
+        if (scene.ValueKind == JsonValueKind.Number && scene.TryGetInt32(out int index) && index >= 0)
+        {
+            h.sceneIndex = index;
+            return;
+        }
+        // A name only ever picks a file in the scenes folder, as on the command line.
+        string? name = scene.ValueKind == JsonValueKind.String ? scene.GetString() : null;
+        if (!InputRecordingHeader.IsSceneName(name)) throw new FormatException($"scene {scene.GetRawText()} is neither a build index nor a scene name");
+        h.sceneName = name;
+    }
+
+    static bool ScreenSizeOk(float size) => size >= 1f && size <= MaxScreenSize;
 
     public static void WriteFrame(Utf8JsonWriter w, InputState s, float dt, bool writeScreen)
     {
@@ -168,6 +198,7 @@ internal static class InputRecordFormat
                 else if (r.ValueTextEquals("screen"u8))
                 {
                     Vector2 p = Pair(ref r);
+                    if (!ScreenSizeOk(p.X) || !ScreenSizeOk(p.Y)) return $"screen {p.X}x{p.Y} is outside 1..{MaxScreenSize} pixels";
                     screen = ((int)p.X, (int)p.Y);
                 }
                 else if (r.ValueTextEquals("buttons"u8))
@@ -205,7 +236,7 @@ internal static class InputRecordFormat
             return "the frame line is incomplete or malformed";
         }
         if (!hasDt) return "the frame has no \"dt\"";
-        if (!(dt >= 0f) || float.IsInfinity(dt)) return $"bad delta time {dt}";
+        if (!(dt >= 0f && dt <= MaxDeltaTime)) return $"bad delta time {dt} (0 to {MaxDeltaTime} second)";
         return null;
     }
 

@@ -53,8 +53,8 @@ public sealed class ReplaySource : IInputSource
 
     /// <summary>Reads and checks a recording.</summary>
     /// <exception cref="ReplayFormatException">
-    /// The file is missing or unreadable, is not an input recording, is of another version, or has a bad line before
-    /// its last one. The message is one line naming the file.
+    /// The file is missing or unreadable, is not an input recording, is of another version, has a value out of bounds,
+    /// or has a bad line other than a last line broken off mid-way. The message is one line naming the file.
     /// </exception>
     public static ReplaySource Open(string path)
     {
@@ -91,12 +91,28 @@ public sealed class ReplaySource : IInputSource
             (int s, int l) = lines[i];
             string? bad = InputRecordFormat.ReadFrame(data.AsSpan(s, l), scratch, out deltas[i], out _);
             if (bad == null) continue;
-            if (i < lines.Count - 1) throw new ReplayFormatException($"{path} line {i + 2}: {bad}");
+            // Only a line broken off mid-way is a recording cut short; a whole line with a bad value is an error.
+            if (i < lines.Count - 1 || IsWholeJson(data.AsSpan(s, l))) throw new ReplayFormatException($"{path} line {i + 2}: {bad}");
             cutShort = true;
             lines.RemoveAt(i);
         }
         if (cutShort) Array.Resize(ref deltas, lines.Count);
         return new ReplaySource(path, data, header, lines, deltas, cutShort);
+    }
+
+    static bool IsWholeJson(ReadOnlySpan<byte> line)
+    {
+        try
+        {
+            var r = new System.Text.Json.Utf8JsonReader(line);
+            if (!r.Read()) return false;
+            r.Skip();
+            return !r.Read();
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
     }
 
     static bool IsBlank(byte[] d, int start, int len)

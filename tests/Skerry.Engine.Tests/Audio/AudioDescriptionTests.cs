@@ -146,6 +146,10 @@ public class AudioDescriptionTests
     [InlineData("{ \"tempo\": 90, \"instruments\": { \"p\": {} }, \"tracks\": [ { \"instrument\": \"p\", \"notes\": [ [200, 1] ] } ] }", "tracks[0].notes[0]", "unknown note 200")]
     [InlineData("{ \"tempo\": 90, \"instruments\": { \"p\": { \"wave\": \"organ\" } }, \"tracks\": [] }", "instruments.p.wave", "unknown wave \"organ\"")]
     [InlineData("{ \"instruments\": { \"p\": {} }, \"tracks\": [ { \"instrument\": \"p\", \"notes\": [ [\"C4\", 1] ] } ] }", "tempo", "music tracks need a tempo")]
+    [InlineData("{ \"tempo\": 1, \"beats\": 4096, \"instruments\": { \"p\": {} }, \"tracks\": [ { \"instrument\": \"p\", \"notes\": [ [\"C4\", 1] ] } ] }", "beats", "more than the 600")]
+    [InlineData("{ \"tempo\": 1, \"instruments\": { \"p\": {} }, \"tracks\": [ { \"instrument\": \"p\", \"notes\": [ [\"C4\", 4096] ] } ] }", "tracks[0].notes[0]", "more than the 600")]
+    [InlineData("{ \"length\": 2, \"loop\": true, \"tempo\": 60, \"instruments\": { \"p\": {} }, \"tracks\": [ { \"instrument\": \"p\", \"start\": 590, \"notes\": [ [\"C4\", 5], [\"E4\", 20] ] } ] }", "tracks[0].notes[1]", "more than the 600")]
+    [InlineData("{ \"layers\": [ { \"freq\": 440 }, { \"freq\": 440, \"start\": 599, \"duration\": 2 } ] }", "layers[1]", "the sound would last 601")]
     [InlineData("{ \"layers\": [] }", "", "the description makes no sound")]
     [InlineData("{ \"layers\": [ { \"freq\": 440 } ] ", "", "not valid JSON")]
     public void BadDescriptionsNameTheFileAndTheItem(string json, string item, string reason)

@@ -205,6 +205,63 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(a.gamepadStart, b.gamepadStart);
     }
 
+    /// <summary>A disk that fills up: takes bytes up to its capacity, part of a write included, then fails.</summary>
+    sealed class FillingStream(int capacity) : Stream
+    {
+        readonly MemoryStream _taken = new();
+
+        public byte[] ToArray() => _taken.ToArray();
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            int room = capacity - (int)_taken.Length;
+            _taken.Write(buffer, offset, Math.Min(room, count));
+            if (count > room) throw new IOException("No space left on device");
+        }
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => _taken.Length;
+        public override long Position { get => _taken.Length; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void AFullDiskStopsTheRecordingWithOneWarningAndWhatWasWrittenReplays()
+    {
+        string unrecorded = RecordRun(seed: 7, frames: 600, recordTo: null);
+        var log = new MemoryLogSink();
+        var options = new WorldOptions { randomSeed = 7, deterministic = true, assetRoot = _dir, logSinks = new ILogSink[] { log } };
+        var disk = new FillingStream(capacity: 20_000);
+        string hash;
+        using (var world = new World(options))
+        {
+            BuildScene();
+            var sim = new InputSimulator();
+            using var recorder = new InputRecorder(disk, "full.jsonl", InputRecordingHeader.From(options), sim);
+            Input.source = recorder;
+            for (int f = 0; f < 600; f++)
+            {
+                Script(sim, f);
+                world.Tick(DeltaOf(f));
+            }
+            Assert.True(recorder.failed);
+            hash = WorldState.Hash(world);
+        }
+        Assert.Equal(unrecorded, hash);
+        Assert.Contains("full.jsonl", Assert.Single(log.Texts(LogLevel.Warning)));
+
+        string file = FilePath("full.jsonl");
+        File.WriteAllBytes(file, disk.ToArray());
+        ReplaySource replay = ReplaySource.Open(file);
+        Assert.InRange(replay.frameCount, 1, 599);
+        Assert.Equal(replay.frameCount, Replay(replay).frames);
+    }
+
     const string Header = "{\"format\":\"skerry-input\",\"version\":1,\"seed\":5,\"fixedDt\":0,\"deterministic\":true,\"screen\":[800,600],\"platform\":\"TouchDevice\"}";
 
     [Theory]
@@ -216,6 +273,19 @@ public sealed class ReplayTests : IDisposable
     [InlineData(Header + "\n{\"dt\":0.1,\"wobble\":1}\n{\"dt\":0.1}\n", "line 2: unknown field 'wobble'")]
     [InlineData(Header + "\n{\"dt\":0.1,\"touches\":[{\"id\":1,\"phase\":\"Pressed\",\"pos\":[0,0],\"delta\":[0,0]}]}\n{\"dt\":0.1}\n", "line 2: unknown touch phase 'Pressed'")]
     [InlineData(Header + "\n{\"mouse\":[1,2]}\n{\"dt\":0.1}\n", "line 2: the frame has no \"dt\"")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":\"1\",\"seed\":5}\n{\"dt\":0.1}\n", "no version number")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":null,\"seed\":5}\n", "no version number")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1.5,\"seed\":5}\n", "version 1.5 is not supported")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1,\"seed\":\"5\",\"fixedDt\":0,\"deterministic\":true,\"screen\":[8,6],\"platform\":\"Desktop\"}\n", "line 1: bad header")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1,\"seed\":5,\"fixedDt\":0,\"deterministic\":true,\"screen\":[0,600],\"platform\":\"Desktop\"}\n", "line 1: bad header: screen 0x600")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1,\"seed\":5,\"fixedDt\":0,\"deterministic\":true,\"screen\":[800,16385],\"platform\":\"Desktop\"}\n", "line 1: bad header: screen 800x16385")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1,\"seed\":5,\"fixedDt\":0,\"deterministic\":true,\"screen\":[800,600],\"platform\":\"1\"}\n", "line 1: bad header: unknown platform '1'")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1,\"seed\":5,\"fixedDt\":0,\"deterministic\":true,\"screen\":[800,600],\"platform\":\"Console\"}\n", "line 1: bad header: unknown platform 'Console'")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1,\"seed\":5,\"fixedDt\":0,\"deterministic\":true,\"screen\":[800,600],\"platform\":\"Desktop\",\"scene\":\"../secret\"}\n", "line 1: bad header: scene")]
+    [InlineData(Header + "\n{\"dt\":0.1}\n{\"dt\":1.5}\n{\"dt\":0.1}\n", "line 3: bad delta time 1.5")]
+    [InlineData(Header + "\n{\"dt\":0.1}\n{\"dt\":3600}\n", "line 3: bad delta time 3600")]
+    [InlineData(Header + "\n{\"dt\":0.1,\"screen\":[1280,0]}\n{\"dt\":0.1}\n", "line 2: screen 1280x0 is outside")]
+    [InlineData(Header + "\n{\"dt\":0.1,\"screen\":[99999,720]}\n", "line 2: screen 99999x720 is outside")]
     public void UnreadableRecordingsFailBeforeTheFirstFrameWithOneLineNamingTheFile(string content, string reason)
     {
         string file = FilePath("bad.jsonl");

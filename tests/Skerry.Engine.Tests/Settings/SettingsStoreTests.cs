@@ -68,4 +68,168 @@ public class SettingsStoreTests
             Log.Install(old);
         }
     }
+
+    [Fact]
+    public void A_failed_write_is_tried_again_at_the_next_change()
+    {
+        using var dir = new TempDir();
+        // A file where the folder should be makes the first writes fail; once it is gone, saving works again.
+        string blocker = dir.File("cfg", "x");
+        string path = Path.Combine(blocker, "settings.json");
+        var log = new MemoryLogSink();
+        ILogSink[] old = Log.Install(log);
+        try
+        {
+            var s = new FileSettingsStore(path);
+            s.SetInt("a", 1);
+            s.SetInt("b", 2);
+            File.Delete(blocker);
+            s.SetInt("c", 3);
+            var again = new FileSettingsStore(path);
+            Assert.Equal((1, 2, 3), (again.GetInt("a"), again.GetInt("b"), again.GetInt("c")));
+            Assert.Single(log.Texts(LogLevel.Warning));
+        }
+        finally
+        {
+            Log.Install(old);
+        }
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_good_json_is_read()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.path, "settings.json");
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{\"level\": 2}"u8.ToArray()]);
+        var log = new MemoryLogSink();
+        ILogSink[] old = Log.Install(log);
+        try
+        {
+            Assert.Equal(2, new FileSettingsStore(path).GetInt("level"));
+            Assert.False(File.Exists(path + ".bad"));
+            Assert.Empty(log.Texts(LogLevel.Warning));
+        }
+        finally
+        {
+            Log.Install(old);
+        }
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("device")]
+    [InlineData("large")]
+    public async Task A_path_that_is_not_a_small_regular_file_is_refused_with_a_warning_and_left_alone(string kind)
+    {
+        if (kind is "fifo" or "device" && OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.path, "settings.json");
+        switch (kind)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "fifo": System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit(); break;
+            case "device": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            case "large": File.WriteAllBytes(path, new byte[FileSettingsStore.MaxBytes + 1]); break;
+        }
+        var log = new MemoryLogSink();
+        ILogSink[] old = Log.Install(log);
+        try
+        {
+            // Before the check a FIFO waited for a writer for ever: the guard keeps that from hanging the run.
+            FileSettingsStore s = await Task.Run(() => new FileSettingsStore(path)).WaitAsync(TimeSpan.FromSeconds(60));
+            s.SetInt("level", 4);
+            Assert.Equal(4, s.GetInt("level"));
+            Assert.Contains(path, Assert.Single(log.Texts(LogLevel.Warning)));
+        }
+        finally
+        {
+            Log.Install(old);
+        }
+        Assert.False(File.Exists(path + ".bad"));
+        switch (kind)
+        {
+            case "folder": Assert.True(Directory.Exists(path)); break;
+            case "fifo": Assert.Equal(FileKind.Special, FileKinds.Of(path, out _)); break;
+            case "device": Assert.Equal("/dev/zero", new FileInfo(path).LinkTarget); break;
+            case "large": Assert.Equal(FileSettingsStore.MaxBytes + 1, new FileInfo(path).Length); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Writing_keeps_the_file_mode_and_a_link_stays_a_link(bool throughLink)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        string real = dir.File(Path.Combine("dotfiles", "skerry.json"), "{\"level\": 1}");
+        const UnixFileMode privateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        File.SetUnixFileMode(real, privateMode);
+        string path = real;
+        if (throughLink)
+        {
+            path = Path.Combine(dir.path, "cfg", "settings.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.CreateSymbolicLink(path, Path.Combine("..", "dotfiles", "skerry.json"));
+        }
+        var s = new FileSettingsStore(path);
+        Assert.Equal(1, s.GetInt("level"));
+        s.SetInt("level", 5);
+
+        Assert.Equal(5, new FileSettingsStore(real).GetInt("level"));
+        Assert.Equal(privateMode, File.GetUnixFileMode(real));
+        if (throughLink) Assert.NotNull(new FileInfo(path).LinkTarget);
+        Assert.False(File.Exists(real + ".tmp"));
+    }
+
+    [Fact]
+    public void A_later_corrupt_file_does_not_replace_an_earlier_one_kept_aside()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.path, "settings.json");
+        var log = new MemoryLogSink();
+        ILogSink[] old = Log.Install(log);
+        try
+        {
+            foreach (string corrupt in new[] { "first {", "second {", "third {" })
+            {
+                File.WriteAllText(path, corrupt);
+                new FileSettingsStore(path);
+            }
+        }
+        finally
+        {
+            Log.Install(old);
+        }
+        Assert.Equal("first {", File.ReadAllText(path + ".bad"));
+        Assert.Equal("second {", File.ReadAllText(path + ".bad.1"));
+        Assert.Equal("third {", File.ReadAllText(path + ".bad.2"));
+        Assert.Equal(3, log.Texts(LogLevel.Warning).Count);
+    }
+
+    [Fact]
+    public void A_corrupt_file_behind_a_link_is_kept_aside_and_the_link_stays()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        string real = dir.File(Path.Combine("dotfiles", "skerry.json"), "{ broken");
+        string path = Path.Combine(dir.path, "settings.json");
+        File.CreateSymbolicLink(path, real);
+        var log = new MemoryLogSink();
+        ILogSink[] old = Log.Install(log);
+        try
+        {
+            var s = new FileSettingsStore(path);
+            s.SetInt("level", 2);
+        }
+        finally
+        {
+            Log.Install(old);
+        }
+        Assert.Equal("{ broken", File.ReadAllText(path + ".bad"));
+        Assert.Equal(real, new FileInfo(path).LinkTarget);
+        Assert.Equal(2, new FileSettingsStore(real).GetInt("level"));
+        Assert.Single(log.Texts(LogLevel.Warning));
+    }
 }

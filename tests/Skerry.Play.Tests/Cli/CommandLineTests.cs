@@ -43,12 +43,42 @@ public class CommandLineTests
     [InlineData("--scene", "../menu")]
     [InlineData("--headless", "--screenshot", "a.png", "--at-frame", "3")]
     [InlineData("--screenshot", "a.png", "--at-frame", "30", "--frames", "10")]
+    [InlineData("--headless", "--scene", "99")]
+    [InlineData("--headless", "--scene", "4")]
+    [InlineData("--headless", "--dump", "/nonexistent-skerry-folder/world.json")]
+    [InlineData("--headless", "--record", "/nonexistent-skerry-folder/run.replay")]
+    [InlineData("--screenshot", "/nonexistent-skerry-folder/shot.png", "--at-frame", "3")]
+    [InlineData("--headless", "--dump", "/")]
     public void Bad_options_are_refused_with_one_line_and_exit_code_2(params string[] args)
     {
         (int code, string stdout, string stderr) = ProgramRun.Run(args);
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
         Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        (int code, string stdout, string stderr) = ProgramRun.Run("--help");
+        Assert.Equal(0, code);
+        Assert.StartsWith("usage: skerry", stdout);
+        Assert.Equal("", stderr);
+    }
+
+    [Theory]
+    [InlineData(2, "--scene", "99")]
+    [InlineData(1, "--scene", "nosuchscene")]
+    public void A_run_that_never_starts_leaves_an_existing_recording_alone(int exitCode, params string[] args)
+    {
+        string dir = ProgramRun.TempDir();
+        string keep = Path.Combine(dir, "keep.replay");
+        File.WriteAllText(keep, "a recording worth keeping\n");
+        (int code, _, string stderr) = ProgramRun.Run([.. args, "--headless", "--frames", "5", "--record", keep, "--profile-dir", dir]);
+        Assert.Equal(exitCode, code);
+        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("a recording worth keeping\n", File.ReadAllText(keep));
+        Directory.Delete(dir, true);
     }
 
     [Fact]

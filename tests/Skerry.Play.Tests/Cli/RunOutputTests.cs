@@ -45,16 +45,50 @@ public class RunOutputTests
         Directory.Delete(dir, true);
     }
 
-    [Fact]
-    public void A_replay_file_that_is_not_a_recording_is_refused_in_one_line()
+    const string Header = "{\"format\":\"skerry-input\",\"version\":1,\"seed\":5,\"fixedDt\":0,\"deterministic\":true,\"screen\":[800,600],\"platform\":\"Desktop\"";
+
+    [Theory]
+    [InlineData("hello\n")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":\"1\"}\n{\"dt\":0.1}\n")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":null}\n")]
+    [InlineData(Header + "}\n{\"dt\":0.1}\n{\"dt\":2}\n")]
+    [InlineData(Header + ",\"scene\":\"../../x\"}\n{\"dt\":0.1}\n")]
+    public void A_replay_file_that_is_not_a_good_recording_is_refused_in_one_line(string content)
     {
         string dir = ProgramRun.TempDir();
         string rec = Path.Combine(dir, "bad.jsonl");
-        File.WriteAllText(rec, "hello\n");
+        File.WriteAllText(rec, content);
         (int code, string stdout, string stderr) = ProgramRun.Run("--headless", "--scene", "demo", "--replay", rec, "--profile-dir", dir);
         Assert.Equal(1, code);
         Assert.Equal("", stdout);
         Assert.Contains("bad.jsonl", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_replay_starts_in_the_scene_it_was_recorded_in()
+    {
+        string dir = ProgramRun.TempDir();
+        string rec = Path.Combine(dir, "demo.replay"), dump = Path.Combine(dir, "dump.json");
+        (int code, _, string err) = ProgramRun.Run("--headless", "--scene", "demo", "--frames", "30", "--monkey", "4", "--record", rec, "--profile-dir", dir);
+        Assert.True(code == 0, err);
+
+        (code, _, err) = ProgramRun.Run("--headless", "--replay", rec, "--dump", dump, "--profile-dir", dir);
+        Assert.True(code == 0, err);
+        using (JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump)))
+            Assert.Contains(doc.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == "Demo/Main Camera");
+
+        (code, string stdout, err) = ProgramRun.Run("--headless", "--scene", "0", "--replay", rec, "--profile-dir", dir);
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("demo.replay", Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+
+        // A build index and the name the build list gives it are the same scene.
+        string menu = Path.Combine(dir, "menu.replay");
+        (code, _, err) = ProgramRun.Run("--headless", "--scene", "0", "--frames", "10", "--record", menu, "--profile-dir", dir);
+        Assert.True(code == 0, err);
+        (code, _, err) = ProgramRun.Run("--headless", "--scene", "menu", "--replay", menu, "--profile-dir", dir);
+        Assert.True(code == 0, err);
         Directory.Delete(dir, true);
     }
 }

@@ -24,7 +24,12 @@ internal sealed class ShoreWorld : IDisposable
         replay?.header.ApplyTo(options);
         world = new World(options);
         _replay = replay;
-        if (recordTo != null) _recorder = new InputRecorder(recordTo, InputRecordingHeader.From(options, 1f / 60f), input);
+        if (recordTo != null)
+        {
+            InputRecordingHeader header = InputRecordingHeader.From(options, 1f / 60f);
+            header.sceneIndex = 2;
+            _recorder = new InputRecorder(recordTo, header, input);
+        }
         Input.source = (IInputSource?)replay ?? (IInputSource?)_recorder ?? input;
         if (SceneManager.LoadScene(2) == null) throw new InvalidOperationException(string.Join("\n", log.Texts(LogLevel.Error)));
     }
