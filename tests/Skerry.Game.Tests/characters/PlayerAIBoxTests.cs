@@ -95,6 +95,50 @@ public class PlayerAIBoxTests
         Assert.True(Flat(box.node.position, new Vector3(0, 0, 10)) < 0.1f, box.node.position.ToString());
     }
 
+    sealed class DiscardSink : ILogSink
+    {
+        public void Write(in LogEntry entry) { }
+        public void Flush() { }
+    }
+
+    /// <summary>Bytes allocated by the frames, with every line logged at information level into a sink that keeps nothing.</summary>
+    static long AllocatedOver(SceneFixture f, int frames)
+    {
+        ILogSink[] old = Log.Install(new DiscardSink());
+        try
+        {
+            f.Frames(30);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Frames(frames);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        finally { Log.Install(old); }
+    }
+
+    [Fact]
+    public void The_script_allocates_nothing_while_the_companion_follows_or_retries_a_push()
+    {
+        // Following with the next action gated: "Trying action 1" every other frame.
+        using (var f = new SceneFixture(Text(new[] { Act("\"type\": \"FollowPlayer\", \"duration\": -1") + "," +
+            Act("\"type\": \"Idle\", \"duration\": 50, \"condition\": \"#gate\"") }, Signal("gate"), player: new Vector3(0, 0, 6))))
+        {
+            f.Frames(60);
+            Assert.Equal(AIStates.Following, f.Get<PlayerAI>("Companion").state);
+            Assert.Equal(0, AllocatedOver(f, 120));
+            Assert.True(f.log.Count(LogLevel.Info, "Trying action 1") > 20);
+        }
+        // A push to a destination far above the box: "Called [1]: PushBoxTo" and "INVALID DESTINATION" every frame.
+        using (var f = PushScene(new Vector3(0, 6, 10)))
+        {
+            var s = f.Get<IslandSection>("Section 0");
+            RunUntil(f, () => s.currentAction == 1, 200, "the companion reaches the box");
+            f.Frames(30);
+            Assert.Equal(AIStates.Hold, f.Get<PlayerAI>("Companion").state);
+            Assert.Equal(0, AllocatedOver(f, 120));
+            Assert.Equal(1, s.currentAction);
+        }
+    }
+
     [Fact]
     public void A_push_the_box_cannot_make_holds_and_retries()
     {
