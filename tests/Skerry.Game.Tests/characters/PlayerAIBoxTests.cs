@@ -140,6 +140,58 @@ public class PlayerAIBoxTests
     }
 
     [Fact]
+    public void A_companion_waits_for_the_box_the_player_pushes_then_takes_it_and_keeps_it_marked_while_it_pushes()
+    {
+        using var f = new SceneFixture(Text(new[] {
+            Act("\"type\": \"Idle\", \"duration\": 0.3") + "," + Act("\"type\": \"MoveToBox\", \"destination\": [\"#b\"]") + "," +
+            Act("\"type\": \"PushBoxTo\", \"destination\": [\"#goal\"]") + "," + Act("\"type\": \"Idle\", \"duration\": 50") },
+            Box("b", new Vector3(0, 0, 4)) + StandTop + Point("goal", new Vector3(0, 1, 12)), player: new Vector3(0, 0, 2.3f), companion: new Vector3(4, 0, 0)));
+        var ai = f.Get<PlayerAI>("Companion");
+        var s = f.Get<IslandSection>("Section 0");
+        var player = f.Get<Player>("Player");
+        MovingBox box = f.Get<MovingBox>("b body");
+        f.Frames(1);
+        player.CheckAndSetBox(box);
+        Assert.Same(box, player.movingBox);
+        player.DeactivateAgent();
+
+        // Two seconds of the player's push, through the companion's turn to take the box: as a pusher does, one step a frame.
+        int stutters = 0, marked = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            if (!player.CantMoveBox()) player.node.position += box.Push(3.5f / 60f, null, false);
+            f.Frames(1);
+            if (i > 2 && (box.state != BoxState.Pushing || !box.PushingLookOn)) stutters++;
+            if (box.movedOrTargetedByAI) marked++;
+        }
+        Assert.True(s.currentAction >= 1, "the companion's turn came during the push");
+        Assert.Equal(0, stutters);
+        Assert.Equal(0, marked);
+        Assert.True(box.node.position.Z > 7f, box.node.position.ToString());
+        Assert.Equal(AIStates.Hold, ai.state);
+
+        player.ResetPushing();
+        player.AllowActivateAgent();
+        bool pushed = false;
+        RunUntil(f, () =>
+        {
+            if (ai.state == AIStates.PushingBox)
+            {
+                pushed = true;
+                Assert.True(box.movedOrTargetedByAI, "marked while the companion pushes");
+                // The player cannot take the box the companion pushes.
+                player.CheckAndSetBox(box);
+                Assert.Null(player.movingBox);
+            }
+            return s.currentAction == 3;
+        }, 900, "the companion pushes the box to its goal");
+        Assert.True(pushed);
+        // The push lined the goal up ahead of the box; the box stands on it.
+        Assert.True(Flat(box.node.position, SceneObject.Find("goal")!.node.position) < 0.1f, box.node.position.ToString());
+        Assert.False(box.movedOrTargetedByAI);
+    }
+
+    [Fact]
     public void A_push_the_box_cannot_make_holds_and_retries()
     {
         using var f = PushScene(new Vector3(6, 1, 4)); // to the side: not along the push axis
