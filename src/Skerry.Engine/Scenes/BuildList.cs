@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Skerry.Engine;
 
 /// <summary>The scenes of the build in index order, read from assets/scenes/build.json ({"scenes": ["menu", ...]}).</summary>
-internal sealed class BuildList
+public sealed class BuildList
 {
     const string File = "scenes/build.json";
 
@@ -15,6 +15,7 @@ internal sealed class BuildList
     /// <summary>The first problem, or null.</summary>
     public string? problem => problems.Count > 0 ? problems[0] : null;
 
+    /// <summary>Reads the build list of an asset folder; a missing or malformed file gives an empty list with its problem.</summary>
     public static BuildList Read(string assetRoot)
     {
         var list = new BuildList();
@@ -50,5 +51,6 @@ internal sealed class BuildList
         return true;
     }
 
+    /// <summary>The build index of a scene name, or -1.</summary>
     public int IndexOf(string name) => names.IndexOf(name);
 }
