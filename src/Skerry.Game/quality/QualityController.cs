@@ -48,6 +48,8 @@ public class QualityController : Behaviour
     public int index = -1;
     /// <summary>The mode button; clicking it switches the ceiling.</summary>
     public Button? modeButton;
+    /// <summary>Runs the initial check from the first frame, in a scene that no loader drives.</summary>
+    public bool checkOnStart;
 
     /// <summary>The smoothed rate as the checks compare it.</summary>
     public static int RoundedFps => (int)MathF.Round(_fps);
@@ -66,6 +68,7 @@ public class QualityController : Behaviour
         ShowMode();
         modeButton?.onClick.AddListener(SwitchMode);
         UpdateCamera();
+        if (checkOnStart) StartCheck();
     }
 
     /// <inheritdoc/>
