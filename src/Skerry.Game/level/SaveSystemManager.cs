@@ -32,8 +32,11 @@ public class SaveSystemManager : Behaviour
     /// </summary>
     public bool restoreAtCreation;
 
-    /// <summary>The start points (read by tests and the level selector).</summary>
+    /// <summary>The start points.</summary>
     public IReadOnlyList<SceneNode?> Levels => levels;
+
+    /// <summary>The icon shown on every save.</summary>
+    public SceneObject? SaveIcon => saveIcon;
 
     static SettingsStore Store => SettingsStore.Current;
 
