@@ -65,10 +65,9 @@ public static class AudioClipLoader
     }
 
     /// <summary>Checks a description file without rendering it (for asset validation).</summary>
-    /// <exception cref="AudioDescriptionException">The description is malformed.</exception>
-    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="AudioDescriptionException">The description is malformed or cannot be read.</exception>
     public static void Check(string path, string? file = null)
-        => AudioDescriptionParser.Parse(File.ReadAllText(path), file ?? path);
+        => AudioDescriptionParser.ParseFile(path, file ?? path);
 
     /// <summary>Clip names described under an asset folder (the files in audio/), sorted.</summary>
     public static string[] Names(string assetRoot)
@@ -95,7 +94,8 @@ public static class AudioClipLoader
         }
         try
         {
-            clip = FromJson(name, File.ReadAllText(path), "audio/" + name + ".json");
+            SynthPlan plan = AudioDescriptionParser.ParseFile(path, "audio/" + name + ".json");
+            clip = new AudioClip(name, AudioSynth.Render(plan), plan.rate);
         }
         catch (AudioDescriptionException e)
         {

@@ -8,7 +8,8 @@ internal sealed class SceneRegistry
     readonly List<SceneLoadOperation> _pending = new();
     BuildList? _build;
     Scene? _persistent;
-    public readonly Dictionary<string, Prefab?> prefabs = new(StringComparer.Ordinal);
+    /// <summary>Prefabs read so far, each with the problems of its file (a broken one is null).</summary>
+    public readonly Dictionary<string, (Prefab? prefab, List<SceneError> problems)> prefabs = new(StringComparer.Ordinal);
 
     public Scene activeScene { get; set; }
 
@@ -34,26 +35,32 @@ internal sealed class SceneRegistry
     public string? Resolve(int index, out int buildIndex)
     {
         buildIndex = index;
-        return index >= 0 && index < build.names.Count ? build.names[index] : null;
+        return index >= 0 && index < build.names.Count && BuildList.IsSceneName(build.names[index]) ? build.names[index] : null;
     }
 
     public string? Resolve(string name, out int buildIndex)
     {
         buildIndex = build.IndexOf(name);
+        if (!BuildList.IsSceneName(name)) return null;
         if (buildIndex >= 0) return name;
-        return File.Exists(PathOf(name)) && !name.Contains("..") ? name : null;
+        return File.Exists(PathOf(name)) ? name : null;
     }
 
     public string PathOf(string name) => Path.Combine(_world.assetRoot, "scenes", name + ".scene.json");
 
-    /// <summary>Parses and builds a scene without touching the world; errors are returned, not thrown.</summary>
-    public SceneBuilder Stage(string name)
+    /// <summary>
+    /// Parses and builds a scene without touching the world; errors are returned, not thrown. When given,
+    /// <paramref name="files"/> receives the names of the files read (the scene's, then its parts').
+    /// </summary>
+    public SceneBuilder Stage(string name, List<string>? files = null)
     {
         var errors = new List<SceneError>();
-        SceneDocument doc = SceneDocument.Read(PathOf(name), "scenes/" + name + ".scene.json", errors);
+        List<SceneDocument> docs = SceneParts.Read(Path.Combine(_world.assetRoot, "scenes"), PathOf(name), "scenes/" + name + ".scene.json", errors);
         var builder = new SceneBuilder(_world);
         builder.errors.AddRange(errors);
-        if (errors.Count == 0) builder.BuildScene(doc);
+        if (files != null)
+            foreach (SceneDocument d in docs) files.Add(d.file);
+        if (errors.Count == 0) builder.BuildScene(docs);
         return builder;
     }
 
@@ -73,11 +80,20 @@ internal sealed class SceneRegistry
         SceneBuilder b = Stage(name);
         if (b.errors.Count > 0)
         {
-            foreach (SceneError e in b.errors) Log.Error(e.ToString());
-            Log.Error($"Scene '{name}' was not loaded: {b.errors.Count} problem(s)");
+            LogRefusal(name, b);
             return null;
         }
         return Activate(b, name, buildIndex, mode);
+    }
+
+    /// <summary>Logs why a staged scene is not loaded: each problem once, then a closing line.</summary>
+    public static void LogRefusal(string name, SceneBuilder b)
+    {
+        // A fault inside a prefab meets every instance of it.
+        var told = new HashSet<string>(StringComparer.Ordinal);
+        foreach (SceneError e in b.errors)
+            if (told.Add(e.ToString())) Log.Error(e.ToString());
+        Log.Error($"Scene '{name}' was not loaded: {told.Count} problem(s)");
     }
 
     public SceneLoadOperation LoadAsync(string name, int buildIndex, LoadSceneMode mode)
