@@ -17,14 +17,14 @@ public static class AssetValidator
     /// <remarks>Makes and disposes a world of its own: call it while no other world runs.</remarks>
     public static List<string> Validate(string assetRoot, out int filesChecked)
     {
-        var problems = new Problems();
+        var problems = new List<string>();
         filesChecked = 0;
         var sink = new MemoryLogSink();
         using var world = new World(new WorldOptions { assetRoot = assetRoot, logSinks = new ILogSink[] { sink } });
         if (!Directory.Exists(assetRoot))
         {
             problems.Add($"{assetRoot}: no asset folder");
-            return problems.lines;
+            return problems;
         }
         BuildList build = world.scenes.build;
         filesChecked++;
@@ -70,7 +70,7 @@ public static class AssetValidator
             foreach (SceneError e in Material.ValidateFiles(assetRoot)) problems.Add(e.ToString());
         }
         string shaders = Path.Combine(assetRoot, "shaders");
-        ShaderFiles.CheckFolder(shaders, problems.lines, out int shaderFiles);
+        ShaderFiles.CheckFolder(shaders, problems, out int shaderFiles);
         filesChecked += shaderFiles;
         var missing = new HashSet<string>(StringComparer.Ordinal);
         foreach ((Material m, (string file, string id)) in materials)
@@ -85,12 +85,12 @@ public static class AssetValidator
             try { AudioClipLoader.Check(Path.Combine(assetRoot, "audio", clip + ".json"), "audio/" + clip + ".json"); }
             catch (AudioDescriptionException e) { problems.Add(e.Message); }
         }
-        foreach (Func<World, List<string>, int> check in Checks) filesChecked += check(world, problems.lines);
-        return problems.Distinct();
+        foreach (Func<World, List<string>, int> check in Checks) filesChecked += check(world, problems);
+        return Once(problems);
     }
 
     /// <summary>A staged scene's or prefab's problems, then what its animators would miss once bound.</summary>
-    static void Report(SceneBuilder b, Problems problems, Dictionary<Material, (string file, string id)> materials)
+    static void Report(SceneBuilder b, List<string> problems, Dictionary<Material, (string file, string id)> materials)
     {
         foreach (SceneError e in b.errors) problems.Add(e.ToString());
         if (b.errors.Count > 0) return;
@@ -106,20 +106,13 @@ public static class AssetValidator
     }
 
     /// <summary>Problem lines in the order found, each kept once.</summary>
-    sealed class Problems
+    static List<string> Once(List<string> lines)
     {
-        public readonly List<string> lines = new();
-
-        public void Add(string line) => lines.Add(line);
-
-        public List<string> Distinct()
-        {
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            var once = new List<string>(lines.Count);
-            foreach (string l in lines)
-                if (seen.Add(l)) once.Add(l);
-            return once;
-        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var once = new List<string>(lines.Count);
+        foreach (string l in lines)
+            if (seen.Add(l)) once.Add(l);
+        return once;
     }
 
     static IEnumerable<string> Files(string root, string folder, string pattern)

@@ -2,7 +2,7 @@ using System.Text.Json;
 
 namespace Skerry.Engine;
 
-/// <summary>A parsed scene or prefab file: a flat list of objects with stable ids and parent references.</summary>
+/// <summary>A parsed scene, part or prefab file: a flat list of objects with stable ids and parent references.</summary>
 internal sealed class SceneDocument
 {
     static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
