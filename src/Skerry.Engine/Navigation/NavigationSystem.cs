@@ -23,7 +23,6 @@ internal sealed class NavigationSystem : EngineSystem
     /// <summary>Changes whenever what the queries see changes: a surface comes or goes, or its data is replaced.</summary>
     public int version { get; private set; }
 
-    public override int Order => 300;
 
     public void Changed() => version++;
 
@@ -123,12 +122,12 @@ internal sealed class NavigationSystem : EngineSystem
         if (data.Apply(mesh, sequence)) Changed();
     }
 
-    public override void BeginFrame()
+    public void BeginFrame()
     {
         if (world.options.deterministic) CompleteFinished();
     }
 
-    public override void AfterUpdate()
+    public void AfterUpdate()
     {
         float dt = Time.deltaTime;
         for (int i = 0; i < _agents.Count; i++) _agents[i].Step(dt);

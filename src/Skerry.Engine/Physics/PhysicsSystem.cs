@@ -36,7 +36,6 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
     int _nextSerial;
     readonly AabbTree _tree = new();
 
-    public override int Order => 50;
 
     internal AabbTree tree => _tree;
 
@@ -170,7 +169,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
 
     internal ref Proxy ProxyAt(int index) => ref _proxies[index];
 
-    public override void FixedStep()
+    public void FixedStep()
     {
         CheckAll();
         StepTriggers();
