@@ -7,9 +7,10 @@ namespace Skerry.Engine;
 /// </summary>
 /// <remarks>
 /// A collider has a proxy here from its activation to its deactivation or destruction. Its world shape is rebuilt
-/// only when its node moved (the node tells this system when its pose goes stale) or when its shape fields were
-/// edited (a cheap comparison pass once per physics step, since fields give no notice); pending rebuilds run before
-/// each query and step, so rebuild cost follows what moved, not the number of colliders. Main thread only.
+/// only when its node moved (the node tells this system when its pose goes stale) or its shape was edited (the
+/// collider tells it); pending rebuilds run before each query and step, so the cost follows what moved, not the
+/// number of colliders, and a still collider costs nothing per step. Only mesh colliders, whose meshes can be edited
+/// in place without notice, are compared at each step. Main thread only.
 /// </remarks>
 internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
 {
@@ -22,7 +23,6 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         public WorldShape shape;
         public ShapeKey key;
         public int leaf;
-        public int version;
         public bool queued;
         public bool moving;
     }
@@ -33,6 +33,9 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
     int _freeCount;
     int[] _queue = new int[64];
     int _queueCount;
+    // Proxies compared at each step (mesh colliders).
+    int[] _watched = new int[8];
+    int _watchedCount;
     int _nextSerial;
     readonly AabbTree _tree = new();
 
@@ -60,6 +63,11 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         c._proxy = index;
         c.node.watcher = this;
         Enqueue(index);
+        if (c.watchesFields)
+        {
+            if (_watchedCount == _watched.Length) Array.Resize(ref _watched, _watchedCount * 2);
+            _watched[_watchedCount++] = index;
+        }
     }
 
     internal void Remove(Collider c)
@@ -69,6 +77,13 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         ref Proxy p = ref _proxies[index];
         if (p.leaf >= 0) _tree.Remove(p.leaf);
         p = new Proxy { leaf = -1 };
+        if (c.watchesFields)
+            for (int k = 0; k < _watchedCount; k++)
+                if (_watched[k] == index)
+                {
+                    _watched[k] = _watched[--_watchedCount];
+                    break;
+                }
         c._proxy = -1;
         if (_freeCount == _freeProxies.Length) Array.Resize(ref _freeProxies, _freeCount * 2);
         _freeProxies[_freeCount++] = index;
@@ -90,6 +105,9 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider c && c._proxy >= 0) Enqueue(c._proxy);
     }
+
+    /// <summary>A collider's shape was edited.</summary>
+    internal void Requeue(int index) => Enqueue(index);
 
     void Enqueue(int index)
     {
@@ -117,16 +135,16 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         if (_tree.insertsSinceBuild >= 64 && _tree.insertsSinceBuild * 4 >= _tree.leafCount) RebuildTree();
     }
 
-    /// <summary>Once per step: finds shape-field edits and moves that were not reported, then syncs.</summary>
-    void CheckAll()
+    /// <summary>Once per step: finds the edits of the colliders that give no notice, then syncs.</summary>
+    void CheckWatched()
     {
-        for (int i = 0; i < _proxyEnd; i++)
+        for (int k = 0; k < _watchedCount; k++)
         {
+            int i = _watched[k];
             ref Proxy p = ref _proxies[i];
-            Collider? c = p.collider;
-            if (c == null || p.queued) continue;
-            c.GetKey(out ShapeKey key);
-            if (!key.Matches(p.key) || c.node.worldVersion != p.version) Enqueue(i);
+            if (p.queued || p.collider == null) continue;
+            p.collider.GetKey(out ShapeKey key);
+            if (!key.Matches(p.key)) Enqueue(i);
         }
         Sync();
     }
@@ -138,7 +156,6 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         SceneNode node = c.node;
         rebuildCount++;
         c.BuildShape(node.localToWorldMatrix, out p.shape);
-        p.version = node.worldVersion;
         c.GetKey(out p.key);
         if (p.shape.kind == ShapeKind.None)
         {
@@ -171,7 +188,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
 
     public void FixedStep()
     {
-        CheckAll();
+        CheckWatched();
         StepTriggers();
     }
 
@@ -188,6 +205,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         _proxyEnd = 0;
         _freeCount = 0;
         _queueCount = 0;
+        _watchedCount = 0;
         ClearContacts();
     }
 }
