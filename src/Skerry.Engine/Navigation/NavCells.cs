@@ -9,21 +9,22 @@ namespace Skerry.Engine;
 /// <remarks>Directions: 0 -x, 1 +z, 2 +x, 3 -z; the opposite of d is (d + 2) &amp; 3.</remarks>
 internal sealed class NavCells
 {
-    public readonly int width, depth;
-    public readonly float originX, originZ, cellSize;
+    public int width, depth;
+    public float originX, originZ, cellSize;
     /// <summary>Cells of column c are colStart[c] .. colStart[c + 1] - 1, lowest first.</summary>
-    public readonly int[] colStart;
-    public readonly float[] y;
+    public int[] colStart = Array.Empty<int>();
+    public float[] y = Array.Empty<float>();
     /// <summary>Column of each cell as x and z.</summary>
-    public readonly CellXZ[] xz;
+    public CellXZ[] xz = Array.Empty<CellXZ>();
     /// <summary>Four links per cell, -1 where the agent cannot step.</summary>
-    public readonly int[] link;
-    public readonly bool[] removed;
-    public readonly int count;
+    public int[] link = Array.Empty<int>();
+    public bool[] removed = Array.Empty<bool>();
+    public int count;
 
-    readonly NavBakeScratch _scratch;
+    NavBakeScratch _scratch = null!;
 
-    public NavCells(NavHeightfield hf, float agentHeight, float agentClimb, NavBakeScratch scratch)
+    /// <summary>Makes the cells of a height field, on the scratch set's arrays.</summary>
+    public void Build(NavHeightfield hf, float agentHeight, float agentClimb, NavBakeScratch scratch)
     {
         _scratch = scratch;
         width = hf.width;

@@ -8,6 +8,8 @@ namespace Skerry.Engine;
 public sealed class NavMeshData
 {
     internal NavRegionMesh? mesh;
+    // The mesh replaced by the last swap (or a dropped bake's), filled by the next bake so that bakes reuse arrays.
+    NavRegionMesh? _spare;
     int _applied;
     int _issued;
 
@@ -20,12 +22,30 @@ public sealed class NavMeshData
     /// <summary>A number for a bake being started; later bakes get larger numbers.</summary>
     internal int NextSequence() => ++_issued;
 
-    /// <summary>Puts a finished bake in place unless a newer one already is; true when it was applied.</summary>
+    /// <summary>A mesh for a bake to fill (main thread): the spare one, or a new one when a bake holds it.</summary>
+    internal NavRegionMesh TakeSpare()
+    {
+        NavRegionMesh? m = _spare;
+        _spare = null;
+        return m ?? new NavRegionMesh();
+    }
+
+    /// <summary>Puts a finished bake in place unless a newer one already is; true when it was applied (main thread).</summary>
+    /// <remarks>
+    /// The replaced mesh becomes the spare at once: queries and agents read only the mesh in place, and agents find
+    /// their place again after every swap before they read a mesh again.
+    /// </remarks>
     internal bool Apply(NavRegionMesh baked, int sequence)
     {
-        if (sequence < _applied) return false;
+        if (sequence < _applied)
+        {
+            _spare ??= baked;
+            return false;
+        }
         _applied = sequence;
+        NavRegionMesh? old = mesh;
         mesh = baked;
+        if (old != null && old != baked) _spare = old;
         return true;
     }
 }

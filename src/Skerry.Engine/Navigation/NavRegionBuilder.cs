@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Skerry.Engine;
 
 /// <summary>
@@ -14,16 +16,20 @@ internal sealed class NavRegionBuilder
     /// <summary>How far a cell may lie off its rectangle's plane.</summary>
     const float PlaneTolerance = 0.02f;
 
-    readonly NavCells _c;
-    readonly int[] _rectOf;
-    readonly int[] _bufA, _bufB;
-    readonly float _maxRise;
+    NavCells _c = null!;
+    int[] _rectOf = Array.Empty<int>();
+    int[] _bufA = Array.Empty<int>(), _bufB = Array.Empty<int>();
+    float _maxRise;
     readonly List<NavRect> _rects = new();
     readonly List<NavPortal> _portals = new();
+    readonly Stack<int> _stack = new();
 
-    NavRegionBuilder(NavCells cells, float agentSlope, NavBakeScratch scratch)
+    void Reset(NavCells cells, float agentSlope, NavBakeScratch scratch)
     {
         _c = cells;
+        _rects.Clear();
+        _portals.Clear();
+        _stack.Clear();
         int n = cells.count;
         _rectOf = NavBakeScratch.AtLeast(ref scratch.rectOf, n);
         // -1 free, -2 eroded away, else the rectangle holding the cell.
@@ -33,14 +39,18 @@ internal sealed class NavRegionBuilder
         _maxRise = cells.cellSize * MathF.Tan(Math.Clamp(agentSlope, 0f, 89f) * Mathf.Deg2Rad) + PlaneTolerance;
     }
 
-    public static NavRegionMesh Build(NavCells cells, float agentSlope, float radius, float height, float climb, NavBakeScratch scratch)
+    /// <summary>Fills <paramref name="into"/> with the regions and portals of the cells.</summary>
+    public NavRegionMesh Build(NavCells cells, float agentSlope, float radius, float height, float climb, NavBakeScratch scratch, NavRegionMesh into)
     {
-        var b = new NavRegionBuilder(cells, agentSlope, scratch);
-        b.MakeRects();
-        NavRect[] rects = b._rects.ToArray();
-        b.MakePortals(rects);
-        b.MakeComponents(rects);
-        return new NavRegionMesh(rects, rects.Length, b._portals.ToArray(), radius, height, climb, cells.cellSize);
+        Reset(cells, agentSlope, scratch);
+        MakeRects();
+        Span<NavRect> rects = CollectionsMarshal.AsSpan(_rects);
+        MakePortals(rects);
+        MakeComponents(rects);
+        ReadOnlySpan<NavPortal> portals = CollectionsMarshal.AsSpan(_portals);
+        NavRegionMesh mesh = into.Fill(rects, portals, radius, height, climb, cells.cellSize);
+        _c = null!;
+        return mesh;
     }
 
     bool Free(int cell) => cell >= 0 && _rectOf[cell] == -1;
@@ -154,7 +164,7 @@ internal sealed class NavRegionBuilder
 
     bool OnPlane(int cell, float expected) => MathF.Abs(_c.y[cell] - expected) <= PlaneTolerance;
 
-    void MakePortals(NavRect[] rects)
+    void MakePortals(Span<NavRect> rects)
     {
         NavCells c = _c;
         float cs = c.cellSize;
@@ -209,10 +219,10 @@ internal sealed class NavRegionBuilder
         return -1;
     }
 
-    void MakeComponents(NavRect[] rects)
+    void MakeComponents(Span<NavRect> rects)
     {
         for (int r = 0; r < rects.Length; r++) rects[r].component = -1;
-        var stack = new Stack<int>();
+        Stack<int> stack = _stack;
         int next = 0;
         for (int r = 0; r < rects.Length; r++)
         {

@@ -186,6 +186,9 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
 
     internal ref Proxy ProxyAt(int index) => ref _proxies[index];
 
+    /// <summary>One past the last proxy slot in use (free slots have no collider).</summary>
+    internal int proxyEnd => _proxyEnd;
+
     public void FixedStep()
     {
         CheckWatched();
