@@ -88,6 +88,55 @@ public class NavMeshSurfaceTests
         Assert.True(Corners(new Vector3(0f, 0f, -4f), new Vector3(0f, 0f, 4f)) >= 4);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Bakes_back_and_forth_answer_as_fresh_ones_do_while_reusing_the_replaced_mesh(bool deterministic)
+    {
+        using var t = new NavTestWorld(deterministic);
+        Ground();
+        NavMeshSurface s = Bake();
+        var a = new Vector3(0f, 0f, -4f);
+        var b = new Vector3(0f, 0f, 4f);
+        int openRegions = s.navMeshData!.regionCount;
+        BoxCollider wall = Block(new Vector3(-6f, 0f, -0.5f), new Vector3(6f, 2f, 0.5f));
+        int wallRegions = -1;
+        for (int round = 0; round < 4; round++)
+        {
+            bool walled = round % 2 == 0;
+            wall.enabled = walled;
+            AsyncOperation op = s.UpdateNavMesh(s.navMeshData);
+            var clock = Stopwatch.StartNew();
+            while (!op.isDone && clock.Elapsed < TimeSpan.FromSeconds(10)) t.Frames(1);
+            Assert.True(op.isDone);
+            if (walled)
+            {
+                if (wallRegions < 0) wallRegions = s.navMeshData.regionCount;
+                Assert.Equal(wallRegions, s.navMeshData.regionCount);
+                Assert.True(Corners(a, b) >= 4);
+            }
+            else
+            {
+                Assert.Equal(openRegions, s.navMeshData.regionCount);
+                Assert.Equal(2, Corners(a, b));
+            }
+        }
+        Assert.NotEqual(openRegions, wallRegions);
+    }
+
+    [Fact]
+    public void A_warm_rebake_allocates_nothing()
+    {
+        using var t = new NavTestWorld();
+        Ground();
+        Block(new Vector3(-6f, 0f, -0.5f), new Vector3(6f, 2f, 0.5f));
+        NavMeshSurface s = Bake();
+        for (int i = 0; i < 3; i++) s.BuildNavMesh();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.BuildNavMesh();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void A_bake_started_earlier_does_not_replace_a_newer_one()
     {
