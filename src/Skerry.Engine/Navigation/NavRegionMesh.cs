@@ -41,8 +41,11 @@ internal sealed partial class NavRegionMesh
     {
         rectCount = newRects.Length;
         portalCount = newPortals.Length;
-        newRects.CopyTo(NavBakeScratch.AtLeast(ref rects, rectCount));
-        newPortals.CopyTo(NavBakeScratch.AtLeast(ref portals, portalCount));
+        // Room to spare: the next bake of the same ground differs by a box or a door, so it fits without growing.
+        if (rects.Length < rectCount) rects = new NavRect[rectCount + rectCount / 2 + 16];
+        if (portals.Length < portalCount) portals = new NavPortal[portalCount + portalCount / 2 + 16];
+        newRects.CopyTo(rects);
+        newPortals.CopyTo(portals);
         agentRadius = radius;
         agentHeight = height;
         agentClimb = climb;
@@ -66,7 +69,7 @@ internal sealed partial class NavRegionMesh
         _gridW = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / _bucketSize));
         _gridH = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / _bucketSize));
         int buckets = _gridW * _gridH;
-        NavBakeScratch.AtLeast(ref _bucketStart, buckets + 1);
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + buckets / 2 + 16];
         Array.Clear(_bucketStart, 0, buckets + 1);
         for (int pass = 0; pass < 2; pass++)
         {
@@ -84,8 +87,9 @@ internal sealed partial class NavRegionMesh
             if (pass == 0)
             {
                 for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
-                NavBakeScratch.AtLeast(ref _bucketRects, _bucketStart[buckets]);
-                NavBakeScratch.AtLeast(ref _bucketFill, buckets);
+                int entries = _bucketStart[buckets];
+                if (_bucketRects.Length < entries) _bucketRects = new int[entries + entries / 2 + 16];
+                if (_bucketFill.Length < buckets) _bucketFill = new int[_bucketStart.Length];
                 Array.Clear(_bucketFill, 0, buckets);
             }
         }
@@ -172,7 +176,7 @@ internal sealed partial class NavRegionMesh
         if (rectCount == 0) return -1;
         float reach = MathF.Min(maxDistance, 1e7f);
         BucketRange(p.X - reach, p.Z - reach, p.X + reach, p.Z + reach, out int bx0, out int bz0, out int bx1, out int bz1);
-        _stamp ??= new int[rectCount];
+        _stamp ??= new int[rects.Length];
         if (++_stampValue == int.MaxValue)
         {
             Array.Clear(_stamp);
