@@ -60,6 +60,7 @@ public sealed class BoxCollider : Collider, ICloneHook
     void ICloneHook.CopyTo(Component target)
     {
         var box = (BoxCollider)target;
+        CopyColliderTo(box);
         box.center = _center;
         box.size = _size;
     }

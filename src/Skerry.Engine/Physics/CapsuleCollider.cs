@@ -94,6 +94,7 @@ public sealed class CapsuleCollider : Collider, ICloneHook
     void ICloneHook.CopyTo(Component target)
     {
         var capsule = (CapsuleCollider)target;
+        CopyColliderTo(capsule);
         capsule.center = _center;
         capsule.radius = _radius;
         capsule.height = _height;

@@ -22,7 +22,18 @@ public abstract class Collider : Behaviour
     /// callbacks go to every behaviour of the trigger's object, disabled ones included so a behaviour can switch
     /// itself on in response; colliders of the trigger's own object are not visitors.
     /// </remarks>
-    public bool isTrigger;
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (_proxy >= 0) _owner?._world.TryGetSystem<PhysicsSystem>()?.TriggerChanged(this);
+        }
+    }
+
+    bool _isTrigger;
 
     internal int _proxy = -1;
     internal int _serial;
@@ -52,6 +63,9 @@ public abstract class Collider : Behaviour
 
     /// <summary>True for a collider whose shape can change without telling it (a mesh edited in place).</summary>
     internal virtual bool watchesFields => false;
+
+    /// <summary>Copies what every collider has to a copy made by Instantiate.</summary>
+    private protected void CopyColliderTo(Collider copy) => copy.isTrigger = _isTrigger;
 
     /// <summary>A shape property changed: the world shape is rebuilt before the next query or step.</summary>
     private protected void ShapeEdited()

@@ -42,7 +42,12 @@ public sealed class MeshCollider : Collider, ICloneHook
         Geometry.TransformBounds(m, mesh.min, mesh.max, out shape.min, out shape.max);
     }
 
-    void ICloneHook.CopyTo(Component target) => ((MeshCollider)target).sharedMesh = _sharedMesh;
+    void ICloneHook.CopyTo(Component target)
+    {
+        var mesh = (MeshCollider)target;
+        CopyColliderTo(mesh);
+        mesh.sharedMesh = _sharedMesh;
+    }
 
     internal override void GetKey(out ShapeKey key)
         => key = new ShapeKey { a = new Vector3(sharedMesh?.version ?? 0, 0f, 0f), r0 = sharedMesh, r1 = sharedMesh?.vertices, r2 = sharedMesh?.triangles };

@@ -33,9 +33,11 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
     int _freeCount;
     int[] _queue = new int[64];
     int _queueCount;
-    // Proxies compared at each step (mesh colliders).
+    // Proxies compared at each step (mesh colliders), and the triggers; both short lists.
     int[] _watched = new int[8];
     int _watchedCount;
+    int[] _triggerProxies = new int[8];
+    int _triggerProxyCount;
     int _nextSerial;
     readonly AabbTree _tree = new();
 
@@ -63,11 +65,8 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         c._proxy = index;
         c.node.watcher = this;
         Enqueue(index);
-        if (c.watchesFields)
-        {
-            if (_watchedCount == _watched.Length) Array.Resize(ref _watched, _watchedCount * 2);
-            _watched[_watchedCount++] = index;
-        }
+        if (c.watchesFields) AddTo(ref _watched, ref _watchedCount, index);
+        if (c.isTrigger) AddTo(ref _triggerProxies, ref _triggerProxyCount, index);
     }
 
     internal void Remove(Collider c)
@@ -77,13 +76,8 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         ref Proxy p = ref _proxies[index];
         if (p.leaf >= 0) _tree.Remove(p.leaf);
         p = new Proxy { leaf = -1 };
-        if (c.watchesFields)
-            for (int k = 0; k < _watchedCount; k++)
-                if (_watched[k] == index)
-                {
-                    _watched[k] = _watched[--_watchedCount];
-                    break;
-                }
+        if (c.watchesFields) RemoveFrom(_watched, ref _watchedCount, index);
+        if (c.isTrigger) RemoveFrom(_triggerProxies, ref _triggerProxyCount, index);
         c._proxy = -1;
         if (_freeCount == _freeProxies.Length) Array.Resize(ref _freeProxies, _freeCount * 2);
         _freeProxies[_freeCount++] = index;
@@ -104,6 +98,29 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         List<Component> comps = node.sceneObject._components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider c && c._proxy >= 0) Enqueue(c._proxy);
+    }
+
+    static void AddTo(ref int[] list, ref int count, int index)
+    {
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = index;
+    }
+
+    static void RemoveFrom(int[] list, ref int count, int index)
+    {
+        for (int k = 0; k < count; k++)
+            if (list[k] == index)
+            {
+                list[k] = list[--count];
+                return;
+            }
+    }
+
+    /// <summary>A live collider became a trigger or stopped being one.</summary>
+    internal void TriggerChanged(Collider c)
+    {
+        if (c.isTrigger) AddTo(ref _triggerProxies, ref _triggerProxyCount, c._proxy);
+        else RemoveFrom(_triggerProxies, ref _triggerProxyCount, c._proxy);
     }
 
     /// <summary>A collider's shape was edited.</summary>
@@ -209,6 +226,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         _freeCount = 0;
         _queueCount = 0;
         _watchedCount = 0;
+        _triggerProxyCount = 0;
         ClearContacts();
     }
 }

@@ -58,6 +58,7 @@ public sealed class SphereCollider : Collider, ICloneHook
     void ICloneHook.CopyTo(Component target)
     {
         var sphere = (SphereCollider)target;
+        CopyColliderTo(sphere);
         sphere.center = _center;
         sphere.radius = _radius;
     }
