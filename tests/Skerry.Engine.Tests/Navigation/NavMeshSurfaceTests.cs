@@ -340,6 +340,27 @@ public class NavMeshSurfaceTests
     }
 
     [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(30f, 0f)]
+    [InlineData(45f, 0f)]
+    [InlineData(70f, 0f)]
+    [InlineData(30f, 12f)]
+    [InlineData(60f, -12f)]
+    public void A_turned_wall_blocks_the_ground_along_its_whole_length_and_no_further(float yaw, float tilt)
+    {
+        using var t = new NavTestWorld();
+        Ground(half: 12f);
+        // 10 long, half a unit thick, its middle 1 above the ground; leaning over by the tilt about its length.
+        Box(new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 0.5f), new Vector3(tilt, yaw, 0f));
+        Bake();
+        var along = new Vector3(MathF.Cos(yaw * Mathf.Deg2Rad), 0f, -MathF.Sin(yaw * Mathf.Deg2Rad));
+        foreach (float d in new[] { 0f, 2.5f, 4.8f, -4.8f })
+            Assert.False(NavMesh.SamplePosition(along * d, out _, 0.05f, NavMesh.AllAreas), $"open at {d} along the wall");
+        foreach (float d in new[] { 6.2f, -6.2f })
+            Assert.True(NavMesh.SamplePosition(along * d, out _, 0.05f, NavMesh.AllAreas), $"blocked at {d} along the wall");
+    }
+
+    [Theory]
     [InlineData(20f, true)]
     [InlineData(40f, true)]
     [InlineData(50f, false)]
