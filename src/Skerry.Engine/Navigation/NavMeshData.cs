@@ -8,8 +8,10 @@ namespace Skerry.Engine;
 public sealed class NavMeshData
 {
     internal NavRegionMesh? mesh;
-    // The mesh replaced by the last swap (or a dropped bake's), filled by the next bake so that bakes reuse arrays.
-    NavRegionMesh? _spare;
+    // Meshes replaced by swaps (or dropped bakes'), filled by later bakes so that bakes reuse arrays. A few, so that
+    // two updates asked in one frame find one each.
+    const int MaxSpares = 3;
+    readonly Stack<NavRegionMesh> _spares = new(MaxSpares);
     int _applied;
     int _issued;
 
@@ -23,29 +25,32 @@ public sealed class NavMeshData
     internal int NextSequence() => ++_issued;
 
     /// <summary>A mesh for a bake to fill (main thread): the spare one, or a new one when a bake holds it.</summary>
-    internal NavRegionMesh TakeSpare()
+    internal NavRegionMesh TakeSpare() => _spares.Count > 0 ? _spares.Pop() : new NavRegionMesh();
+
+    void Keep(NavRegionMesh m)
     {
-        NavRegionMesh? m = _spare;
-        _spare = null;
-        return m ?? new NavRegionMesh();
+        if (_spares.Count < MaxSpares) _spares.Push(m);
     }
 
     /// <summary>Puts a finished bake in place unless a newer one already is; true when it was applied (main thread).</summary>
     /// <remarks>
-    /// The replaced mesh becomes the spare at once: queries and agents read only the mesh in place, and agents find
-    /// their place again after every swap before they read a mesh again.
+    /// The replaced mesh becomes a spare at once: queries and agents read only the mesh in place, and agents find
+    /// their place again after every swap before they read a mesh again. The first mesh put in place (the bake made
+    /// while the scene loads) also makes two spares of its size, so that the re-bakes of play allocate nothing.
     /// </remarks>
     internal bool Apply(NavRegionMesh baked, int sequence)
     {
         if (sequence < _applied)
         {
-            _spare ??= baked;
+            Keep(baked);
             return false;
         }
         _applied = sequence;
         NavRegionMesh? old = mesh;
         mesh = baked;
-        if (old != null && old != baked) _spare = old;
+        if (old == null)
+            while (_spares.Count < 2) _spares.Push(NavRegionMesh.SizedLike(baked));
+        else if (old != baked) Keep(old);
         return true;
     }
 }

@@ -36,6 +36,22 @@ internal sealed partial class NavRegionMesh
     public static NavRegionMesh Empty(float radius, float height, float climb, float cellSize)
         => new NavRegionMesh().Fill(ReadOnlySpan<NavRect>.Empty, ReadOnlySpan<NavPortal>.Empty, radius, height, climb, cellSize);
 
+    /// <summary>An empty mesh with room, and search buffers, for the contents of another.</summary>
+    public static NavRegionMesh SizedLike(NavRegionMesh other)
+    {
+        var m = new NavRegionMesh
+        {
+            rects = new NavRect[other.rects.Length],
+            portals = new NavPortal[other.portals.Length],
+            _bucketStart = new int[other._bucketStart.Length],
+            _bucketRects = new int[other._bucketRects.Length],
+            _bucketFill = new int[other._bucketFill.Length],
+            _stamp = new int[other.rects.Length],
+        };
+        m._search = new NavSearch(m);
+        return m;
+    }
+
     /// <summary>Replaces the contents with a bake's regions and portals (before the mesh is handed over).</summary>
     public NavRegionMesh Fill(ReadOnlySpan<NavRect> newRects, ReadOnlySpan<NavPortal> newPortals, float radius, float height, float climb, float cellSize)
     {

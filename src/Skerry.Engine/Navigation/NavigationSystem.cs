@@ -23,6 +23,9 @@ internal sealed class NavigationSystem : EngineSystem
     readonly List<NavMeshUpdate> _pending = new();
     readonly Stack<NavMeshUpdate> _spareUpdates = new();
 
+    // One update record ready, so that the first update of play allocates none.
+    public NavigationSystem() => _spareUpdates.Push(new NavMeshUpdate());
+
     /// <summary>Changes whenever what the queries see changes: a surface comes or goes, or its data is replaced.</summary>
     public int version { get; private set; }
 
