@@ -164,6 +164,8 @@ internal sealed class NavCells
             size--;
             queued[i] = false;
             int s = near[i].seed;
+            CellXZ seedAt = xz[s];
+            int seedEdges = edges[s];
             int l = i * 4;
             for (int d = 0; d < 4; d++)
             {
@@ -183,7 +185,7 @@ internal sealed class NavCells
                     ref Nearest nt = ref near[t];
                     int old = nt.seed;
                     if (old == s) continue;
-                    float dist = EdgeDistance2(xz[t], xz[s], edges[s]);
+                    float dist = EdgeDistance2(xz[t], seedAt, seedEdges);
                     if (dist >= reach2 || (old >= 0 && dist >= nt.dist)) continue;
                     if (old < 0) touched[touchedCount++] = t;
                     nt = new Nearest(s, dist);
