@@ -15,7 +15,6 @@ internal sealed class AnimationSystem : EngineSystem
     int _count;
     int _holes;
 
-    public override int Order => 20;
 
     /// <summary>Active animators.</summary>
     public int count => _count - _holes;
@@ -37,7 +36,7 @@ internal sealed class AnimationSystem : EngineSystem
         _holes++;
     }
 
-    public override void AfterUpdate()
+    public void AfterUpdate()
     {
         float dt = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
         int n = _count;

@@ -15,7 +15,6 @@ internal sealed class AudioSystem : EngineSystem
     public AudioMixer mixer => _mixer ??= new AudioMixer("main");
 
     /// <summary>Right after input, so Update sees how far each sound has played by this frame.</summary>
-    public override int Order => 10;
 
     public int playingCount => _playing.Count;
 
@@ -40,7 +39,7 @@ internal sealed class AudioSystem : EngineSystem
         s._playingIndex = -1;
     }
 
-    public override void BeginFrame()
+    public void BeginFrame()
     {
         float dt = Time.unscaledDeltaTime;
         // Backwards: a source that ends is swapped out with the last one, which was already advanced.

@@ -8,7 +8,6 @@ internal sealed class CameraSystem : EngineSystem
     readonly List<CameraBrain> _brains = new();
     int _sequence;
 
-    public override int Order => 910;
 
     public void Add(Camera c)
     {

@@ -7,11 +7,31 @@ public sealed partial class World
     const int MaxStepsPerFrame = 5;
     double _accumulator;
 
+    // The services, each made on first use; a step whose service does not exist yet is skipped.
+    InputSystem? _input;
+    InterfaceSystem? _interface;
+    AudioSystem? _audio;
+    PhysicsSystem? _physics;
+    AnimationSystem? _animation;
+    NavigationSystem? _navigation;
+    CameraSystem? _cameras;
+    RenderSystem? _render;
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds in the engine's frame order.</summary>
     /// <remarks>
-    /// 1 input; 2 physics steps at <see cref="Time.fixedDeltaTime"/> (at most 5): FixedUpdate, trigger contacts,
-    /// fixed-step routines; 3 Start, Update, frame routines; 4 animators, agents, navigation swaps, scene steps;
-    /// 5 LateUpdate; 6 rendering; 7 end-of-frame routines, then destroyed objects are removed.
+    /// The order is written out here, step by step, and is the same whichever service was used first:
+    /// <list type="number">
+    /// <item>Input: the input source's state for the frame; the interface's pointer events (so that Update sees a
+    /// press in the frame it happens); sound sources advance; in deterministic mode finished navigation bakes swap in.</item>
+    /// <item>Physics steps of <see cref="Time.fixedDeltaTime"/>, at most 5: FixedUpdate, then collider sync and
+    /// trigger contacts, then routines waiting for a fixed step.</item>
+    /// <item>Start, Update, then routines waiting for the next frame, for seconds or for a condition.</item>
+    /// <item>Animators, then navigation agents and swaps (they see this frame's pose), then scene loads and unloads.</item>
+    /// <item>LateUpdate.</item>
+    /// <item>Camera brains move their cameras, each camera renders by depth, then the renderer draws canvases and
+    /// presents.</item>
+    /// <item>End-of-frame routines, the render pool's trim, then destroyed objects are removed.</item>
+    /// </list>
     /// </remarks>
     public void Tick(float deltaTime)
     {
@@ -20,8 +40,14 @@ public sealed partial class World
         long start = Stopwatch.GetTimestamp();
         Time.BeginFrame(deltaTime);
 
-        foreach (EngineSystem s in _systems) s.BeginFrame();
+        // 1. Input. Everything after reads this frame's input; pointers are routed from it at once.
+        _input?.BeginFrame();
+        _interface?.BeginFrame();
+        _audio?.BeginFrame();
+        // A deterministic bake finished last frame is swapped in before anything of this frame can query.
+        _navigation?.BeginFrame();
 
+        // 2. Physics steps. Shapes sync after FixedUpdate moved things, so triggers see this step's poses.
         _accumulator += Time.deltaTime;
         int steps = 0;
         float frameDelta = Time.deltaTime;
@@ -33,31 +59,55 @@ public sealed partial class World
             steps++;
             Time.BeginFixedStep();
             RunList(fixedUpdates, Callbacks.FixedUpdate);
-            foreach (EngineSystem s in _systems) s.FixedStep();
+            _physics?.FixedStep();
             routines.ResumeFixedStep();
         }
         if (steps == MaxStepsPerFrame && _accumulator >= fixedDt) _accumulator = 0;
         Time.EndFixedSteps(frameDelta);
 
+        // 3. Start (after the physics steps, so a behaviour's first frame has none), Update, frame routines.
         RunPendingStarts();
         RunList(updates, Callbacks.Update);
         routines.ResumeFrame();
 
-        foreach (EngineSystem s in _systems) s.AfterUpdate();
+        // 4. Animators first, so agents, swaps and LateUpdate see this frame's pose; agents move before a bake
+        // swaps in; a scene activated here gets its Start next frame.
+        _animation?.AfterUpdate();
+        _navigation?.AfterUpdate();
         scenes.StepAsync();
 
+        // 5. LateUpdate: follows everything that moved this frame.
         RunList(lateUpdates, Callbacks.LateUpdate);
 
+        // 6. Rendering: brains move their cameras after every LateUpdate, then each camera draws, then canvases.
         long updated = Stopwatch.GetTimestamp();
+        _cameras?.StepBrains(this, Time.deltaTime);
         RenderPipeline.Render(this, options.renderBackend);
         options.renderer?.Render(this);
         long rendered = Stopwatch.GetTimestamp();
 
+        // 7. End of frame: routines that wait for a drawn frame, the temporary textures trimmed, the dead removed.
         routines.ResumeEndOfFrame();
-        foreach (EngineSystem s in _systems) s.EndFrame();
+        _render?.EndFrame();
         ProcessDestroys();
         long end = Stopwatch.GetTimestamp();
         lastFrame = new FrameTimes(Ms(end - start), Ms(updated - start), Ms(rendered - updated));
+    }
+
+    /// <summary>Gives a service just made its step of the frame.</summary>
+    void Join(EngineSystem s)
+    {
+        switch (s)
+        {
+            case InputSystem x: _input = x; break;
+            case InterfaceSystem x: _interface = x; break;
+            case AudioSystem x: _audio = x; break;
+            case PhysicsSystem x: _physics = x; break;
+            case AnimationSystem x: _animation = x; break;
+            case NavigationSystem x: _navigation = x; break;
+            case CameraSystem x: _cameras = x; break;
+            case RenderSystem x: _render = x; break;
+        }
     }
 
     /// <summary>How long the last <see cref="Tick"/> took, by phase.</summary>

@@ -33,8 +33,8 @@ public sealed partial class World : IDisposable
     internal readonly BehaviourList lateUpdates = new(BehaviourList.Slot.Late);
     internal readonly BehaviourList fixedUpdates = new(BehaviourList.Slot.Fixed);
     internal readonly BehaviourList pendingStarts = new(BehaviourList.Slot.Start);
-    // Replaced, never changed in place: a system made during a phase loop cannot shift the loop (it joins next phase).
-    EngineSystem[] _systems = Array.Empty<EngineSystem>();
+    // In the order they were made; only their shutdown goes through this list, the frame names each one (World.Tick).
+    readonly List<EngineSystem> _systems = new();
     readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     readonly List<SceneObject> _destroyObjects = new();
     readonly List<Component> _destroyComponents = new();
@@ -69,13 +69,8 @@ public sealed partial class World : IDisposable
         var made = new T { world = this };
         _systemsByType[typeof(T)] = made;
         SystemSlot<T>.value = made;
-        int i = 0;
-        while (i < _systems.Length && _systems[i].Order <= made.Order) i++;
-        var grown = new EngineSystem[_systems.Length + 1];
-        Array.Copy(_systems, grown, i);
-        grown[i] = made;
-        Array.Copy(_systems, i, grown, i + 1, _systems.Length - i);
-        _systems = grown;
+        _systems.Add(made);
+        Join(made);
         return made;
     }
 

@@ -8,9 +8,8 @@ internal sealed class InputSystem : EngineSystem
     public IInputSource? source;
     public bool multiTouchEnabled = true;
 
-    public override int Order => 0;
 
-    public override void BeginFrame()
+    public void BeginFrame()
     {
         previous.CopyFrom(current);
         current.mouseScrollDelta = default;

@@ -20,7 +20,6 @@ internal sealed partial class InterfaceSystem : EngineSystem
     bool _structureDirty = true;
     int _sequence;
 
-    public override int Order => 10;
 
     /// <summary>The world's interface service, made with the input service before it so their order is fixed.</summary>
     public static InterfaceSystem For(World w)
@@ -159,7 +158,7 @@ internal sealed partial class InterfaceSystem : EngineSystem
         return null;
     }
 
-    public override void BeginFrame()
+    public void BeginFrame()
     {
         Poll();
         EnsureStructure();

@@ -21,9 +21,14 @@ internal struct NavShape
 /// <summary>
 /// Everything a bake reads: the agent settings and a snapshot of the collected geometry in world space.
 /// </summary>
-/// <remarks>Taken on the main thread; the bake (on a worker thread or not) touches nothing else.</remarks>
+/// <remarks>
+/// Taken on the main thread; the bake (on a worker thread or not) touches nothing else. Snapshots are pooled: a bake
+/// gives its own back when done, so taking one allocates nothing once the pool has what the bakes in flight need.
+/// </remarks>
 internal sealed class NavBakeInput
 {
+    static readonly Stack<NavBakeInput> Pool = new();
+
     public float agentRadius = 0.5f, agentHeight = 2f, agentClimb = 0.4f, agentSlope = 45f, cellSize = 0.125f;
     public readonly List<NavShape> shapes = new();
     /// <summary>World-space triangles, nine floats each, front faces up or out.</summary>
@@ -31,6 +36,29 @@ internal sealed class NavBakeInput
 
     /// <summary>World bounds of all the geometry.</summary>
     public Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+
+    /// <summary>An empty snapshot with the default settings (any thread).</summary>
+    public static NavBakeInput Take()
+    {
+        lock (Pool)
+        {
+            if (Pool.Count > 0) return Pool.Pop();
+        }
+        return new NavBakeInput();
+    }
+
+    /// <summary>Hands a snapshot back once its bake is done with it (any thread).</summary>
+    public static void Give(NavBakeInput input)
+    {
+        input.shapes.Clear();
+        input.triangles.Clear();
+        input.min = new Vector3(float.MaxValue);
+        input.max = new Vector3(float.MinValue);
+        lock (Pool)
+        {
+            if (Pool.Count < 4) Pool.Push(input);
+        }
+    }
 
     void Grow(Vector3 lo, Vector3 hi)
     {

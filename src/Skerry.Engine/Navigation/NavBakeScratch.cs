@@ -1,8 +1,8 @@
 namespace Skerry.Engine;
 
 /// <summary>
-/// The large working arrays of a bake, kept from one bake to the next so that re-baking an island does not make
-/// megabytes of garbage. Arrays may be longer than a bake needs; the bake uses its own counts.
+/// The working arrays and stages of a bake, kept from one bake to the next so that re-baking an island makes no
+/// garbage. Arrays may be longer than a bake needs; the bake uses its own counts.
 /// </summary>
 /// <remarks>
 /// One set is kept; a bake takes it (or makes a new one when another bake holds it) and gives it back when done, so
@@ -23,6 +23,10 @@ internal sealed class NavBakeScratch
     public byte[] edges = Array.Empty<byte>();
     public int[] queue = Array.Empty<int>(), touched = Array.Empty<int>();
     public int[] rectOf = Array.Empty<int>(), bufA = Array.Empty<int>(), bufB = Array.Empty<int>();
+    public readonly NavHeightfield heightfield = new();
+    public readonly NavCells cells = new();
+    public readonly NavRegionBuilder regions = new();
+    public readonly NavTriangleRasterizer triangleRasterizer = new();
 
     public static NavBakeScratch Take() => Interlocked.Exchange(ref _kept, null) ?? new NavBakeScratch();
 

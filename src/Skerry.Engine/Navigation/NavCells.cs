@@ -9,21 +9,22 @@ namespace Skerry.Engine;
 /// <remarks>Directions: 0 -x, 1 +z, 2 +x, 3 -z; the opposite of d is (d + 2) &amp; 3.</remarks>
 internal sealed class NavCells
 {
-    public readonly int width, depth;
-    public readonly float originX, originZ, cellSize;
+    public int width, depth;
+    public float originX, originZ, cellSize;
     /// <summary>Cells of column c are colStart[c] .. colStart[c + 1] - 1, lowest first.</summary>
-    public readonly int[] colStart;
-    public readonly float[] y;
+    public int[] colStart = Array.Empty<int>();
+    public float[] y = Array.Empty<float>();
     /// <summary>Column of each cell as x and z.</summary>
-    public readonly CellXZ[] xz;
+    public CellXZ[] xz = Array.Empty<CellXZ>();
     /// <summary>Four links per cell, -1 where the agent cannot step.</summary>
-    public readonly int[] link;
-    public readonly bool[] removed;
-    public readonly int count;
+    public int[] link = Array.Empty<int>();
+    public bool[] removed = Array.Empty<bool>();
+    public int count;
 
-    readonly NavBakeScratch _scratch;
+    NavBakeScratch _scratch = null!;
 
-    public NavCells(NavHeightfield hf, float agentHeight, float agentClimb, NavBakeScratch scratch)
+    /// <summary>Makes the cells of a height field, on the scratch set's arrays.</summary>
+    public void Build(NavHeightfield hf, float agentHeight, float agentClimb, NavBakeScratch scratch)
     {
         _scratch = scratch;
         width = hf.width;
@@ -31,36 +32,42 @@ internal sealed class NavCells
         originX = hf.originX;
         originZ = hf.originZ;
         cellSize = hf.cellSize;
-        colStart = NavBakeScratch.AtLeast(ref scratch.colStart, width * depth + 1);
+        int[] colStart = this.colStart = NavBakeScratch.AtLeast(ref scratch.colStart, width * depth + 1);
         int cap = hf.spanCount;
-        y = NavBakeScratch.AtLeast(ref scratch.y, cap);
+        float[] y = this.y = NavBakeScratch.AtLeast(ref scratch.y, cap);
         float[] ceiling = NavBakeScratch.AtLeast(ref scratch.ceiling, cap);
-        xz = NavBakeScratch.AtLeast(ref scratch.xz, cap);
-        link = NavBakeScratch.AtLeast(ref scratch.link, cap * 4);
+        CellXZ[] xz = this.xz = NavBakeScratch.AtLeast(ref scratch.xz, cap);
+        int[] link = this.link = NavBakeScratch.AtLeast(ref scratch.link, cap * 4);
+        bool[] removed = this.removed = NavBakeScratch.AtLeast(ref scratch.removed, cap);
+        int[] head = hf.head, next = hf.next;
+        float[] spanMin = hf.spanMin, spanMax = hf.spanMax;
+        bool[] walkable = hf.walkable;
+        int w = width, d = depth;
         float climb = agentClimb + 1e-4f;
         int n = 0;
         // Row by row: a new cell links back to the columns before it (-x, -z), which are complete already; the
         // links forward are set when their cells come.
-        for (int z = 0; z < depth; z++)
-            for (int x = 0; x < width; x++)
+        for (int z = 0; z < d; z++)
+            for (int x = 0; x < w; x++)
             {
-                int c = z * width + x;
+                int c = z * w + x;
                 colStart[c] = n;
-                for (int s = hf.head[c]; s != -1; s = hf.next[s])
+                for (int s = head[c]; s != -1; s = next[s])
                 {
-                    if (!hf.walkable[s]) continue;
-                    int above = hf.next[s];
-                    float floor = hf.spanMax[s];
-                    float top = above == -1 ? float.MaxValue : hf.spanMin[above];
+                    if (!walkable[s]) continue;
+                    int above = next[s];
+                    float floor = spanMax[s];
+                    float top = above == -1 ? float.MaxValue : spanMin[above];
                     if (top - floor < agentHeight) continue;
                     y[n] = floor;
                     ceiling[n] = top;
+                    removed[n] = false;
                     xz[n] = new CellXZ(x, z);
                     int l = n * 4;
                     link[l] = link[l + 1] = link[l + 2] = link[l + 3] = -1;
                     if (x > 0)
                     {
-                        int j = Step(c - 1, floor, top, ceiling, climb, agentHeight);
+                        int j = Step(colStart[c - 1], colStart[c], y, ceiling, floor, top, climb, agentHeight);
                         if (j >= 0 && link[j * 4 + 2] < 0)
                         {
                             link[l] = j;
@@ -69,7 +76,7 @@ internal sealed class NavCells
                     }
                     if (z > 0)
                     {
-                        int j = Step(c - width, floor, top, ceiling, climb, agentHeight);
+                        int j = Step(colStart[c - w], colStart[c - w + 1], y, ceiling, floor, top, climb, agentHeight);
                         if (j >= 0 && link[j * 4 + 1] < 0)
                         {
                             link[l + 3] = j;
@@ -79,19 +86,20 @@ internal sealed class NavCells
                     n++;
                 }
             }
-        colStart[width * depth] = n;
+        colStart[w * d] = n;
         count = n;
-        removed = NavBakeScratch.AtLeast(ref scratch.removed, n);
-        Array.Clear(removed, 0, n);
     }
 
-    /// <summary>The cell of a column an agent at (floor, ceiling) steps onto: within the climb, with head room, nearest in height.</summary>
+    /// <summary>
+    /// The cell among first .. end - 1 (one column's) an agent at (floor, ceiling) steps onto: within the climb, with
+    /// head room, nearest in height.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    int Step(int col, float floor, float top, float[] ceiling, float climb, float agentHeight)
+    static int Step(int first, int end, float[] y, float[] ceiling, float floor, float top, float climb, float agentHeight)
     {
         int best = -1;
         float bestDy = climb;
-        for (int j = colStart[col]; j < colStart[col + 1]; j++)
+        for (int j = first; j < end; j++)
         {
             float dy = MathF.Abs(y[j] - floor);
             if (dy > bestDy) continue;
@@ -120,59 +128,86 @@ internal sealed class NavCells
         float keep = radius / cellSize + 0.5f - 1e-3f;
         float keep2 = keep * keep;
         float reach = keep + 1.5f;
+        float reach2 = reach * reach;
         NavBakeScratch sc = _scratch;
-        _near = NavBakeScratch.AtLeast(ref sc.near, count);
-        _queued = NavBakeScratch.AtLeast(ref sc.queued, count);
-        _queue = NavBakeScratch.AtLeast(ref sc.queue, count);
-        _touched = NavBakeScratch.AtLeast(ref sc.touched, count);
-        _edges = NavBakeScratch.AtLeast(ref sc.edges, count);
-        Array.Fill(_near, new Nearest(-1, 0f), 0, count);
-        Array.Clear(_queued, 0, count);
-        _reach2 = reach * reach;
-        _head = _size = _touchedCount = 0;
-        for (int i = 0; i < count; i++)
+        int n = count;
+        // Locals, not fields, in the wave: it is the bake's hottest loop.
+        Nearest[] near = NavBakeScratch.AtLeast(ref sc.near, n);
+        bool[] queued = NavBakeScratch.AtLeast(ref sc.queued, n);
+        int[] queue = NavBakeScratch.AtLeast(ref sc.queue, n);
+        int[] touched = NavBakeScratch.AtLeast(ref sc.touched, n);
+        byte[] edges = NavBakeScratch.AtLeast(ref sc.edges, n);
+        int[] link = this.link;
+        CellXZ[] xz = this.xz;
+        int head = 0, size = 0, touchedCount = 0;
+        // One pass sets every cell's start state and seeds the wave with the boundary cells.
+        for (int i = 0; i < n; i++)
         {
             int l = i * 4;
             int missing = (link[l] < 0 ? 1 : 0) | (link[l + 1] < 0 ? 2 : 0) | (link[l + 2] < 0 ? 4 : 0) | (link[l + 3] < 0 ? 8 : 0);
-            if (missing == 0) continue;
-            _edges[i] = (byte)missing;
-            _near[i] = new Nearest(i, 0.25f);
-            _queued[i] = true;
-            _queue[_size++] = i;
-            _touched[_touchedCount++] = i;
+            if (missing == 0)
+            {
+                near[i] = new Nearest(-1, 0f);
+                queued[i] = false;
+                continue;
+            }
+            edges[i] = (byte)missing;
+            near[i] = new Nearest(i, 0.25f);
+            queued[i] = true;
+            queue[size++] = i;
+            touched[touchedCount++] = i;
         }
-        while (_size > 0)
+        while (size > 0)
         {
-            int i = _queue[_head];
-            _head = _head + 1 == count ? 0 : _head + 1;
-            _size--;
-            _queued[i] = false;
-            int s = _near[i].seed;
+            int i = queue[head];
+            head = head + 1 == n ? 0 : head + 1;
+            size--;
+            queued[i] = false;
+            int s = near[i].seed;
+            CellXZ seedAt = xz[s];
+            int seedEdges = edges[s];
             int l = i * 4;
             for (int d = 0; d < 4; d++)
             {
-                int n = link[l + d];
-                if (n < 0) continue;
-                Spread(n, s);
-                // The diagonal neighbour between this direction and the next one round.
-                int diag = link[n * 4 + ((d + 1) & 3)];
+                int c = link[l + d];
+                if (c < 0) continue;
+                // The neighbour, then the diagonal one between this direction and the next one round.
+                int diag = link[c * 4 + ((d + 1) & 3)];
                 if (diag < 0)
                 {
                     int side = link[l + ((d + 1) & 3)];
                     diag = side < 0 ? -1 : link[side * 4 + d];
                 }
-                if (diag >= 0) Spread(diag, s);
+                for (int pass = 0; pass < 2; pass++)
+                {
+                    int t = pass == 0 ? c : diag;
+                    if (t < 0) break;
+                    ref Nearest nt = ref near[t];
+                    int old = nt.seed;
+                    if (old == s) continue;
+                    float dist = EdgeDistance2(xz[t], seedAt, seedEdges);
+                    if (dist >= reach2 || (old >= 0 && dist >= nt.dist)) continue;
+                    if (old < 0) touched[touchedCount++] = t;
+                    nt = new Nearest(s, dist);
+                    if (queued[t]) continue;
+                    queued[t] = true;
+                    int tail = head + size;
+                    if (tail >= n) tail -= n;
+                    queue[tail] = t;
+                    size++;
+                }
             }
         }
         // Only cells the wave reached can be removed or border removed ones.
-        for (int k = 0; k < _touchedCount; k++)
+        bool[] removed = this.removed;
+        for (int k = 0; k < touchedCount; k++)
         {
-            int i = _touched[k];
-            if (_near[i].dist < keep2) removed[i] = true;
+            int i = touched[k];
+            if (near[i].dist < keep2) removed[i] = true;
         }
-        for (int k = 0; k < _touchedCount; k++)
+        for (int k = 0; k < touchedCount; k++)
         {
-            int i = _touched[k];
+            int i = touched[k];
             int l = i * 4;
             for (int d = 0; d < 4; d++)
             {
@@ -182,39 +217,14 @@ internal sealed class NavCells
         }
     }
 
-    Nearest[] _near = Array.Empty<Nearest>();
-    int[] _queue = Array.Empty<int>(), _touched = Array.Empty<int>();
-    bool[] _queued = Array.Empty<bool>();
-    byte[] _edges = Array.Empty<byte>();
-    int _head, _size, _touchedCount;
-    float _reach2;
-
-    void Spread(int n, int s)
+    /// <summary>Squared distance, in cells, from a cell's centre to the nearest missing-link edge of a boundary cell.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float EdgeDistance2(CellXZ a, CellXZ b, int m)
     {
-        ref Nearest near = ref _near[n];
-        int old = near.seed;
-        if (old == s) return;
-        float d = EdgeDistance2(n, s);
-        if (d >= _reach2 || (old >= 0 && d >= near.dist)) return;
-        if (old < 0) _touched[_touchedCount++] = n;
-        near = new Nearest(s, d);
-        if (_queued[n]) return;
-        _queued[n] = true;
-        int tail = _head + _size;
-        if (tail >= count) tail -= count;
-        _queue[tail] = n;
-        _size++;
-    }
-
-    /// <summary>Squared distance, in cells, from a cell's centre to the nearest missing-link edge of boundary cell e.</summary>
-    float EdgeDistance2(int i, int e)
-    {
-        CellXZ a = xz[i], b = xz[e];
         float px = a.x - b.x + 0.5f, pz = a.z - b.z + 0.5f;
-        // In e's frame the cell is the square [0, 1]²; each missing link is one of its sides.
+        // In the boundary cell's frame the cell is the square [0, 1]²; each missing link is one of its sides.
         float ox = MathF.Max(0f, MathF.Max(-px, px - 1f)), oz = MathF.Max(0f, MathF.Max(-pz, pz - 1f));
         float best = float.MaxValue;
-        int m = _edges[e];
         if ((m & 1) != 0) best = px * px + oz * oz;
         if ((m & 4) != 0) best = MathF.Min(best, (px - 1f) * (px - 1f) + oz * oz);
         if ((m & 8) != 0) best = MathF.Min(best, pz * pz + ox * ox);

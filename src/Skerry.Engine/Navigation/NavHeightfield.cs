@@ -12,20 +12,23 @@ internal sealed class NavHeightfield
     /// <summary>Tops closer than this merge their walkable flags (two shapes meeting at one surface).</summary>
     const float FlagMerge = 1e-3f;
 
-    public readonly int width, depth;
-    public readonly float originX, originZ, cellSize;
-    public readonly int[] head;
-    public float[] spanMin, spanMax;
-    public bool[] walkable;
-    public int[] next;
+    public int width, depth;
+    public float originX, originZ, cellSize;
+    public int[] head = Array.Empty<int>();
+    public float[] spanMin = Array.Empty<float>(), spanMax = Array.Empty<float>();
+    public bool[] walkable = Array.Empty<bool>();
+    public int[] next = Array.Empty<int>();
     int _count;
     int _free = -1;
 
     /// <summary>Spans ever made (an upper bound of the spans in use).</summary>
     public int spanCount => _count;
 
-    public NavHeightfield(int width, int depth, float originX, float originZ, float cellSize, NavBakeScratch scratch)
+    /// <summary>Empties the field for a bake over a grid of width x depth columns, on the scratch set's arrays.</summary>
+    public void Reset(int width, int depth, float originX, float originZ, float cellSize, NavBakeScratch scratch)
     {
+        _count = 0;
+        _free = -1;
         this.width = width;
         this.depth = depth;
         this.originX = originX;

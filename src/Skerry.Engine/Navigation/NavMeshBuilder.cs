@@ -12,7 +12,8 @@ internal static class NavMeshBuilder
     /// <summary>Above this many columns the cells are made coarser rather than running out of memory.</summary>
     const long MaxColumns = 2_500_000;
 
-    public static NavRegionMesh Build(NavBakeInput input, out string? warning)
+    /// <summary>Bakes the input into <paramref name="into"/> (a mesh no one is reading) and returns it.</summary>
+    public static NavRegionMesh Build(NavBakeInput input, NavRegionMesh into, out string? warning)
     {
         warning = null;
         float radius = Sanitize(input.agentRadius, 0.5f, 0f);
@@ -20,7 +21,8 @@ internal static class NavMeshBuilder
         float climb = Sanitize(input.agentClimb, 0.4f, 0f);
         float slope = Math.Clamp(Sanitize(input.agentSlope, 45f, 0f), 0f, 90f);
         float cs = Math.Clamp(Sanitize(input.cellSize, 0.125f, 0.01f), 0.01f, 10f);
-        if (input.shapes.Count == 0 && input.triangles.Count == 0) return NavRegionMesh.Empty(radius, height, climb, cs);
+        if (input.shapes.Count == 0 && input.triangles.Count == 0)
+            return into.Fill(ReadOnlySpan<NavRect>.Empty, ReadOnlySpan<NavPortal>.Empty, radius, height, climb, cs);
 
         float coarse = cs;
         while (Columns(input.min, input.max, coarse) > MaxColumns) coarse *= 1.25f;
@@ -38,7 +40,7 @@ internal static class NavMeshBuilder
         NavBakeScratch scratch = NavBakeScratch.Take();
         try
         {
-            return Bake(input, scratch, w, d, ox, oz, cs, radius, height, climb, slope);
+            return Bake(input, scratch, into, w, d, ox, oz, cs, radius, height, climb, slope);
         }
         finally
         {
@@ -46,22 +48,24 @@ internal static class NavMeshBuilder
         }
     }
 
-    static NavRegionMesh Bake(NavBakeInput input, NavBakeScratch scratch, int w, int d, float ox, float oz, float cs,
+    static NavRegionMesh Bake(NavBakeInput input, NavBakeScratch scratch, NavRegionMesh into, int w, int d, float ox, float oz, float cs,
         float radius, float height, float climb, float slope)
     {
-        var hf = new NavHeightfield(w, d, ox, oz, cs, scratch);
+        NavHeightfield hf = scratch.heightfield;
+        hf.Reset(w, d, ox, oz, cs, scratch);
         float minNormalY = MathF.Cos(slope * Mathf.Deg2Rad) - 1e-4f;
         for (int i = 0; i < input.shapes.Count; i++)
         {
             NavShape s = input.shapes[i];
             NavRasterizer.Shape(hf, in s, minNormalY);
         }
-        if (input.triangles.Count > 0) new NavTriangleRasterizer().Rasterize(hf, input.triangles, minNormalY);
+        if (input.triangles.Count > 0) scratch.triangleRasterizer.Rasterize(hf, input.triangles, minNormalY);
         hf.Keep(scratch);
 
-        var cells = new NavCells(hf, height, climb, scratch);
+        NavCells cells = scratch.cells;
+        cells.Build(hf, height, climb, scratch);
         cells.Erode(radius);
-        return NavRegionBuilder.Build(cells, slope, radius, height, climb, scratch);
+        return scratch.regions.Build(cells, slope, radius, height, climb, scratch, into);
     }
 
     /// <summary>Columns of a grid over the bounds with a cell of margin round them (and one for alignment).</summary>

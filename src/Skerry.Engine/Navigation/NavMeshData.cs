@@ -8,6 +8,10 @@ namespace Skerry.Engine;
 public sealed class NavMeshData
 {
     internal NavRegionMesh? mesh;
+    // Meshes replaced by swaps (or dropped bakes'), filled by later bakes so that bakes reuse arrays. A few, so that
+    // two updates asked in one frame find one each.
+    const int MaxSpares = 3;
+    readonly Stack<NavRegionMesh> _spares = new(MaxSpares);
     int _applied;
     int _issued;
 
@@ -20,12 +24,33 @@ public sealed class NavMeshData
     /// <summary>A number for a bake being started; later bakes get larger numbers.</summary>
     internal int NextSequence() => ++_issued;
 
-    /// <summary>Puts a finished bake in place unless a newer one already is; true when it was applied.</summary>
+    /// <summary>A mesh for a bake to fill (main thread): the spare one, or a new one when a bake holds it.</summary>
+    internal NavRegionMesh TakeSpare() => _spares.Count > 0 ? _spares.Pop() : new NavRegionMesh();
+
+    void Keep(NavRegionMesh m)
+    {
+        if (_spares.Count < MaxSpares) _spares.Push(m);
+    }
+
+    /// <summary>Puts a finished bake in place unless a newer one already is; true when it was applied (main thread).</summary>
+    /// <remarks>
+    /// The replaced mesh becomes a spare at once: queries and agents read only the mesh in place, and agents find
+    /// their place again after every swap before they read a mesh again. The first mesh put in place (the bake made
+    /// while the scene loads) also makes two spares of its size, so that the re-bakes of play allocate nothing.
+    /// </remarks>
     internal bool Apply(NavRegionMesh baked, int sequence)
     {
-        if (sequence < _applied) return false;
+        if (sequence < _applied)
+        {
+            Keep(baked);
+            return false;
+        }
         _applied = sequence;
+        NavRegionMesh? old = mesh;
         mesh = baked;
+        if (old == null)
+            while (_spares.Count < 2) _spares.Push(NavRegionMesh.SizedLike(baked));
+        else if (old != baked) Keep(old);
         return true;
     }
 }

@@ -77,22 +77,26 @@ public sealed class NavMeshSurface : Behaviour
     internal override void EngineDestroy() => World.Current?.TryGetSystem<NavigationSystem>()?.RemoveSurface(this);
 
     /// <summary>Copies the collected geometry and the settings (main thread).</summary>
+    /// <remarks>
+    /// The colliders taking part in physics are exactly the enabled ones of active objects, so they are read from the
+    /// physics service's list rather than searched for: a snapshot allocates nothing once the pool has grown.
+    /// </remarks>
     internal NavBakeInput Snapshot()
     {
-        var input = new NavBakeInput
+        NavBakeInput input = NavBakeInput.Take();
+        input.agentRadius = agentRadius;
+        input.agentHeight = agentHeight;
+        input.agentClimb = agentClimb;
+        input.agentSlope = agentSlope;
+        input.cellSize = voxelSize;
+        PhysicsSystem? physics = World.Current?.TryGetSystem<PhysicsSystem>();
+        if (physics == null) return input;
+        SceneNode? under = collectChildrenOnly && _owner != null ? node : null;
+        for (int i = 0; i < physics.proxyEnd; i++)
         {
-            agentRadius = agentRadius,
-            agentHeight = agentHeight,
-            agentClimb = agentClimb,
-            agentSlope = agentSlope,
-            cellSize = voxelSize,
-        };
-        Collider[] colliders = collectChildrenOnly && _owner != null
-            ? sceneObject.GetComponentsInChildren<Collider>()
-            : SceneObject.FindObjectsOfType<Collider>();
-        foreach (Collider c in colliders)
-        {
-            if (!c.isActiveAndEnabled || c.isTrigger || !collectLayers.Contains(c.sceneObject.layer)) continue;
+            Collider? c = physics.ProxyAt(i).collider;
+            if (c == null || c.isTrigger || !collectLayers.Contains(c.sceneObject.layer)) continue;
+            if (under != null && !c.node.IsChildOf(under)) continue;
             if (c.GetComponentInParent<NavMeshAgent>() != null) continue;
             Add(input, c);
         }

@@ -19,20 +19,32 @@ internal static class NavRasterizer
     {
         int x0 = hf.FirstCenterX(s.min.X), x1 = hf.LastCenterX(s.max.X);
         int z0 = hf.FirstCenterZ(s.min.Z), z1 = hf.LastCenterZ(s.max.Z);
+        bool haveWorld = Matrix4x4.Invert(s.worldToLocal, out Matrix4x4 toWorld);
+        Span<Vector2> corners = stackalloc Vector2[8];
+        if (haveWorld) Corners(s, toWorld, corners);
         ref readonly Matrix4x4 m = ref s.worldToLocal;
-        if (m.M21 == 0f && m.M23 == 0f && m.M12 == 0f && m.M32 == 0f && m.M22 != 0f)
-            Upright(hf, s, x0, x1, z0, z1);
-        else
-            for (int z = z0; z <= z1; z++)
+        bool upright = m.M21 == 0f && m.M23 == 0f && m.M12 == 0f && m.M32 == 0f && m.M22 != 0f;
+        for (int z = z0; z <= z1; z++)
+        {
+            float wz = hf.CenterZ(z);
+            // Only the columns across the box's own footprint on this row (a cell wider, so that the exact test
+            // below decides the edges as before), not its whole bounding range: a turned box covers much less.
+            int xa = x0, xb = x1;
+            if (haveWorld)
             {
-                float wz = hf.CenterZ(z);
-                for (int x = x0; x <= x1; x++)
+                if (!RowSpan(corners, wz, out float fromX, out float toX)) continue;
+                xa = Math.Max(x0, hf.FirstCenterX(fromX) - 1);
+                xb = Math.Min(x1, hf.LastCenterX(toX) + 1);
+            }
+            if (upright) UprightRow(hf, s, z, wz, xa, xb);
+            else
+                for (int x = xa; x <= xb; x++)
                 {
                     if (BoxLine(s, hf.CenterX(x), wz, out float lo, out float hi, out float ny))
                         hf.Add(x, z, lo, hi, ny >= minNormalY);
                 }
-            }
-        if (!Matrix4x4.Invert(s.worldToLocal, out Matrix4x4 toWorld)) return;
+        }
+        if (!haveWorld) return;
         Vector3 size = s.hi - s.lo;
         var e0 = new Vector2(toWorld.M11, toWorld.M13) * size.X;
         var e1 = new Vector2(toWorld.M21, toWorld.M23) * size.Y;
@@ -59,23 +71,61 @@ internal static class NavRasterizer
                 }
     }
 
-    /// <summary>A box standing upright (turned about y at most): the same height interval over its whole footprint, top flat.</summary>
-    static void Upright(NavHeightfield hf, in NavShape s, int x0, int x1, int z0, int z1)
+    /// <summary>
+    /// One row of a box standing upright (turned about y at most): the same height interval over its whole footprint,
+    /// top flat.
+    /// </summary>
+    static void UprightRow(NavHeightfield hf, in NavShape s, int z, float wz, int xa, int xb)
     {
         ref readonly Matrix4x4 m = ref s.worldToLocal;
         float a = (s.lo.Y - m.M42) / m.M22, b = (s.hi.Y - m.M42) / m.M22;
         float lo = MathF.Min(a, b), hi = MathF.Max(a, b);
-        for (int z = z0; z <= z1; z++)
+        float bx = wz * m.M31 + m.M41, bz = wz * m.M33 + m.M43;
+        for (int x = xa; x <= xb; x++)
         {
-            float wz = hf.CenterZ(z);
-            float bx = wz * m.M31 + m.M41, bz = wz * m.M33 + m.M43;
-            for (int x = x0; x <= x1; x++)
+            float wx = hf.CenterX(x);
+            float lx = bx + wx * m.M11, lz = bz + wx * m.M13;
+            if (lx >= s.lo.X && lx <= s.hi.X && lz >= s.lo.Z && lz <= s.hi.Z) hf.Add(x, z, lo, hi, true);
+        }
+    }
+
+    /// <summary>The box's eight corners seen from above (x and z).</summary>
+    static void Corners(in NavShape s, in Matrix4x4 toWorld, Span<Vector2> corners)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            var c = new Vector3((i & 1) == 0 ? s.lo.X : s.hi.X, (i & 2) == 0 ? s.lo.Y : s.hi.Y, (i & 4) == 0 ? s.lo.Z : s.hi.Z);
+            Vector3 w = Vector3.Transform(c, toWorld);
+            corners[i] = new Vector2(w.X, w.Z);
+        }
+    }
+
+    /// <summary>
+    /// Where the line z = wz crosses the convex hull of the corners, in x: the hull's chord there is spanned by the
+    /// crossings of the segments between corners. False when the line misses the box.
+    /// </summary>
+    static bool RowSpan(ReadOnlySpan<Vector2> corners, float wz, out float fromX, out float toX)
+    {
+        fromX = float.MaxValue;
+        toX = float.MinValue;
+        for (int i = 0; i < corners.Length; i++)
+        {
+            Vector2 p = corners[i];
+            if (p.Y == wz)
             {
-                float wx = hf.CenterX(x);
-                float lx = bx + wx * m.M11, lz = bz + wx * m.M13;
-                if (lx >= s.lo.X && lx <= s.hi.X && lz >= s.lo.Z && lz <= s.hi.Z) hf.Add(x, z, lo, hi, true);
+                fromX = MathF.Min(fromX, p.X);
+                toX = MathF.Max(toX, p.X);
+            }
+            for (int j = i + 1; j < corners.Length; j++)
+            {
+                Vector2 q = corners[j];
+                if ((p.Y < wz) == (q.Y < wz) || p.Y == q.Y) continue;
+                float x = p.X + (wz - p.Y) * (q.X - p.X) / (q.Y - p.Y);
+                fromX = MathF.Min(fromX, x);
+                toX = MathF.Max(toX, x);
             }
         }
+        return fromX <= toX;
     }
 
     static float Lattice(int i, int n) => n == 1 ? 0.5f : 0.01f + 0.98f * i / (n - 1);

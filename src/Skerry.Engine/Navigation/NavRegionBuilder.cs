@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Skerry.Engine;
 
 /// <summary>
@@ -14,16 +16,25 @@ internal sealed class NavRegionBuilder
     /// <summary>How far a cell may lie off its rectangle's plane.</summary>
     const float PlaneTolerance = 0.02f;
 
-    readonly NavCells _c;
-    readonly int[] _rectOf;
-    readonly int[] _bufA, _bufB;
-    readonly float _maxRise;
+    NavCells _c = null!;
+    // The cells' arrays, held directly: the growing loops read them for every cell.
+    float[] _y = Array.Empty<float>();
+    int[] _link = Array.Empty<int>();
+    int[] _rectOf = Array.Empty<int>();
+    int[] _bufA = Array.Empty<int>(), _bufB = Array.Empty<int>();
+    float _maxRise;
     readonly List<NavRect> _rects = new();
     readonly List<NavPortal> _portals = new();
+    readonly Stack<int> _stack = new();
 
-    NavRegionBuilder(NavCells cells, float agentSlope, NavBakeScratch scratch)
+    void Reset(NavCells cells, float agentSlope, NavBakeScratch scratch)
     {
         _c = cells;
+        _y = cells.y;
+        _link = cells.link;
+        _rects.Clear();
+        _portals.Clear();
+        _stack.Clear();
         int n = cells.count;
         _rectOf = NavBakeScratch.AtLeast(ref scratch.rectOf, n);
         // -1 free, -2 eroded away, else the rectangle holding the cell.
@@ -33,17 +44,25 @@ internal sealed class NavRegionBuilder
         _maxRise = cells.cellSize * MathF.Tan(Math.Clamp(agentSlope, 0f, 89f) * Mathf.Deg2Rad) + PlaneTolerance;
     }
 
-    public static NavRegionMesh Build(NavCells cells, float agentSlope, float radius, float height, float climb, NavBakeScratch scratch)
+    /// <summary>Fills <paramref name="into"/> with the regions and portals of the cells.</summary>
+    public NavRegionMesh Build(NavCells cells, float agentSlope, float radius, float height, float climb, NavBakeScratch scratch, NavRegionMesh into)
     {
-        var b = new NavRegionBuilder(cells, agentSlope, scratch);
-        b.MakeRects();
-        NavRect[] rects = b._rects.ToArray();
-        b.MakePortals(rects);
-        b.MakeComponents(rects);
-        return new NavRegionMesh(rects, rects.Length, b._portals.ToArray(), radius, height, climb, cells.cellSize);
+        Reset(cells, agentSlope, scratch);
+        MakeRects();
+        Span<NavRect> rects = CollectionsMarshal.AsSpan(_rects);
+        MakePortals(rects);
+        MakeComponents(rects);
+        ReadOnlySpan<NavPortal> portals = CollectionsMarshal.AsSpan(_portals);
+        NavRegionMesh mesh = into.Fill(rects, portals, radius, height, climb, cells.cellSize);
+        _c = null!;
+        _y = Array.Empty<float>();
+        _link = Array.Empty<int>();
+        return mesh;
     }
 
     bool Free(int cell) => cell >= 0 && _rectOf[cell] == -1;
+
+    int Link(int cell, int dir) => cell < 0 ? -1 : _link[cell * 4 + dir];
 
     void MakeRects()
     {
@@ -89,7 +108,7 @@ internal sealed class NavRegionBuilder
                         slopeX = sx,
                         slopeZ = sz,
                     };
-                    r.y0 = c.y[i] - (sx + sz) * cs * 0.5f;
+                    r.y0 = _y[i] - (sx + sz) * cs * 0.5f;
                     _rects.Add(r);
                 }
             }
@@ -98,12 +117,12 @@ internal sealed class NavRegionBuilder
     /// <summary>The rise per cell from a seed along a direction: the first step, if the second agrees and it is not too steep.</summary>
     float Slope(int seed, int dir)
     {
-        int n1 = _c.Link(seed, dir);
+        int n1 = Link(seed, dir);
         if (!Free(n1)) return 0f;
-        float d1 = _c.y[n1] - _c.y[seed];
+        float d1 = _y[n1] - _y[seed];
         if (MathF.Abs(d1) > _maxRise) return 0f;
-        int n2 = _c.Link(n1, dir);
-        if (Free(n2) && MathF.Abs(_c.y[n2] - _c.y[n1] - d1) > PlaneTolerance && MathF.Abs(d1) <= PlaneTolerance) return 0f;
+        int n2 = Link(n1, dir);
+        if (Free(n2) && MathF.Abs(_y[n2] - _y[n1] - d1) > PlaneTolerance && MathF.Abs(d1) <= PlaneTolerance) return 0f;
         return d1;
     }
 
@@ -114,9 +133,9 @@ internal sealed class NavRegionBuilder
     int Grow(int seed, int major, int minor, float riseMajor, float riseMinor, int[] buf, out int lenMajor, out int lenMinor)
     {
         NavCells c = _c;
-        float y0 = c.y[seed];
+        float y0 = _y[seed];
         int w = 0;
-        for (int cell = seed; Free(cell) && OnPlane(cell, y0 + riseMajor * w); cell = c.Link(cell, major))
+        for (int cell = seed; Free(cell) && OnPlane(cell, y0 + riseMajor * w); cell = Link(cell, major))
             buf[w++] = cell;
         int h = 1;
         while (true)
@@ -126,9 +145,9 @@ internal sealed class NavRegionBuilder
             bool ok = true;
             for (int i = 0; i < w; i++)
             {
-                int up = c.Link(buf[rowStart - w + i], minor);
+                int up = Link(buf[rowStart - w + i], minor);
                 if (!Free(up) || !OnPlane(up, y0 + riseMajor * i + riseMinor * h) ||
-                    (i > 0 && c.Link(buf[rowStart + i - 1], major) != up))
+                    (i > 0 && Link(buf[rowStart + i - 1], major) != up))
                 {
                     ok = false;
                     break;
@@ -146,15 +165,15 @@ internal sealed class NavRegionBuilder
     /// <summary>How many cells from the seed on along a direction lie free on the seed's plane.</summary>
     int Run(int seed, int dir, float rise)
     {
-        float y0 = _c.y[seed];
+        float y0 = _y[seed];
         int n = 0;
-        for (int cell = seed; Free(cell) && OnPlane(cell, y0 + rise * n); cell = _c.Link(cell, dir)) n++;
+        for (int cell = seed; Free(cell) && OnPlane(cell, y0 + rise * n); cell = Link(cell, dir)) n++;
         return n;
     }
 
-    bool OnPlane(int cell, float expected) => MathF.Abs(_c.y[cell] - expected) <= PlaneTolerance;
+    bool OnPlane(int cell, float expected) => MathF.Abs(_y[cell] - expected) <= PlaneTolerance;
 
-    void MakePortals(NavRect[] rects)
+    void MakePortals(Span<NavRect> rects)
     {
         NavCells c = _c;
         float cs = c.cellSize;
@@ -209,10 +228,10 @@ internal sealed class NavRegionBuilder
         return -1;
     }
 
-    void MakeComponents(NavRect[] rects)
+    void MakeComponents(Span<NavRect> rects)
     {
         for (int r = 0; r < rects.Length; r++) rects[r].component = -1;
-        var stack = new Stack<int>();
+        Stack<int> stack = _stack;
         int next = 0;
         for (int r = 0; r < rects.Length; r++)
         {

@@ -7,38 +7,67 @@ namespace Skerry.Engine;
 /// finding the regions near a point.
 /// </summary>
 /// <remarks>
-/// Immutable once built, so a bake on a worker thread can hand it over without locks. The search buffers
-/// (<see cref="search"/>, the sample stamps) are made on first use and belong to the main thread.
+/// Filled by a bake before it is handed over and never changed while it is in use, so a bake on a worker thread can
+/// hand it over without locks. Once replaced it is kept as its data's spare and filled by a later bake, so re-baking
+/// reuses its arrays; nothing reads a replaced mesh (agents find their place again after every swap). The search
+/// buffers (<see cref="search"/>, the sample stamps) are made on first use, grow with the mesh and belong to the main
+/// thread.
 /// </remarks>
 internal sealed partial class NavRegionMesh
 {
-    public readonly NavRect[] rects;
-    public readonly NavPortal[] portals;
-    public readonly int rectCount;
+    /// <summary>Regions 0 .. rectCount - 1 (the array may be longer).</summary>
+    public NavRect[] rects = Array.Empty<NavRect>();
+    /// <summary>Portals 0 .. portalCount - 1 (the array may be longer).</summary>
+    public NavPortal[] portals = Array.Empty<NavPortal>();
+    public int rectCount, portalCount;
     /// <summary>The agent settings the mesh was baked for.</summary>
-    public readonly float agentRadius, agentHeight, agentClimb, cellSize;
+    public float agentRadius, agentHeight, agentClimb, cellSize;
 
-    readonly float _gridX, _gridZ, _bucketSize;
-    readonly int _gridW, _gridH;
-    readonly int[] _bucketStart;
-    readonly int[] _bucketRects;
+    float _gridX, _gridZ, _bucketSize;
+    int _gridW, _gridH;
+    int[] _bucketStart = Array.Empty<int>();
+    int[] _bucketRects = Array.Empty<int>();
+    int[] _bucketFill = Array.Empty<int>();
     int[]? _stamp;
     int _stampValue;
     NavSearch? _search;
 
     /// <summary>An empty mesh: every query on it fails.</summary>
     public static NavRegionMesh Empty(float radius, float height, float climb, float cellSize)
-        => new(Array.Empty<NavRect>(), 0, Array.Empty<NavPortal>(), radius, height, climb, cellSize);
+        => new NavRegionMesh().Fill(ReadOnlySpan<NavRect>.Empty, ReadOnlySpan<NavPortal>.Empty, radius, height, climb, cellSize);
 
-    public NavRegionMesh(NavRect[] rects, int rectCount, NavPortal[] portals, float radius, float height, float climb, float cellSize)
+    /// <summary>An empty mesh with room, and search buffers, for the contents of another.</summary>
+    public static NavRegionMesh SizedLike(NavRegionMesh other)
     {
-        this.rects = rects;
-        this.rectCount = rectCount;
-        this.portals = portals;
+        var m = new NavRegionMesh
+        {
+            rects = new NavRect[other.rects.Length],
+            portals = new NavPortal[other.portals.Length],
+            _bucketStart = new int[other._bucketStart.Length],
+            _bucketRects = new int[other._bucketRects.Length],
+            _bucketFill = new int[other._bucketFill.Length],
+            _stamp = new int[other.rects.Length],
+        };
+        m._search = new NavSearch(m);
+        return m;
+    }
+
+    /// <summary>Replaces the contents with a bake's regions and portals (before the mesh is handed over).</summary>
+    public NavRegionMesh Fill(ReadOnlySpan<NavRect> newRects, ReadOnlySpan<NavPortal> newPortals, float radius, float height, float climb, float cellSize)
+    {
+        rectCount = newRects.Length;
+        portalCount = newPortals.Length;
+        // Room to spare: the next bake of the same ground differs by a box or a door, so it fits without growing.
+        if (rects.Length < rectCount) rects = new NavRect[rectCount + rectCount / 2 + 16];
+        if (portals.Length < portalCount) portals = new NavPortal[portalCount + portalCount / 2 + 16];
+        newRects.CopyTo(rects);
+        newPortals.CopyTo(portals);
         agentRadius = radius;
         agentHeight = height;
         agentClimb = climb;
         this.cellSize = cellSize;
+        if (_search != null && !_search.Fits(this)) _search = null;
+        if (_stamp != null && _stamp.Length < rectCount) _stamp = null;
 
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (int i = 0; i < rectCount; i++)
@@ -55,10 +84,11 @@ internal sealed partial class NavRegionMesh
         _gridZ = minZ;
         _gridW = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / _bucketSize));
         _gridH = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / _bucketSize));
-        _bucketStart = new int[_gridW * _gridH + 1];
+        int buckets = _gridW * _gridH;
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[buckets + buckets / 2 + 16];
+        Array.Clear(_bucketStart, 0, buckets + 1);
         for (int pass = 0; pass < 2; pass++)
         {
-            int[]? fill = pass == 1 ? new int[_gridW * _gridH] : null;
             for (int i = 0; i < rectCount; i++)
             {
                 BucketRange(rects[i].minX, rects[i].minZ, rects[i].maxX, rects[i].maxZ, out int bx0, out int bz0, out int bx1, out int bz1);
@@ -66,17 +96,20 @@ internal sealed partial class NavRegionMesh
                     for (int bx = bx0; bx <= bx1; bx++)
                     {
                         int b = bz * _gridW + bx;
-                        if (fill == null) _bucketStart[b + 1]++;
-                        else _bucketRects![_bucketStart[b] + fill[b]++] = i;
+                        if (pass == 0) _bucketStart[b + 1]++;
+                        else _bucketRects[_bucketStart[b] + _bucketFill[b]++] = i;
                     }
             }
             if (pass == 0)
             {
-                for (int b = 0; b < _gridW * _gridH; b++) _bucketStart[b + 1] += _bucketStart[b];
-                _bucketRects = new int[_bucketStart[_gridW * _gridH]];
+                for (int b = 0; b < buckets; b++) _bucketStart[b + 1] += _bucketStart[b];
+                int entries = _bucketStart[buckets];
+                if (_bucketRects.Length < entries) _bucketRects = new int[entries + entries / 2 + 16];
+                if (_bucketFill.Length < buckets) _bucketFill = new int[_bucketStart.Length];
+                Array.Clear(_bucketFill, 0, buckets);
             }
         }
-        _bucketRects ??= Array.Empty<int>();
+        return this;
     }
 
     /// <summary>The search buffers, made on first use (main thread).</summary>
@@ -159,7 +192,7 @@ internal sealed partial class NavRegionMesh
         if (rectCount == 0) return -1;
         float reach = MathF.Min(maxDistance, 1e7f);
         BucketRange(p.X - reach, p.Z - reach, p.X + reach, p.Z + reach, out int bx0, out int bz0, out int bx1, out int bz1);
-        _stamp ??= new int[rectCount];
+        _stamp ??= new int[rects.Length];
         if (++_stampValue == int.MaxValue)
         {
             Array.Clear(_stamp);

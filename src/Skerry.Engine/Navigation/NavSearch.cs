@@ -4,7 +4,7 @@ namespace Skerry.Engine;
 
 /// <summary>
 /// Path search over one mesh's regions: A* through the portals, then a funnel pass that pulls the path tight around
-/// the corners of the corridor. All buffers are sized to the mesh once, so a search allocates nothing.
+/// the corners of the corridor. All buffers are sized to the mesh, so a search allocates nothing.
 /// </summary>
 /// <remarks>Main thread only (one set of buffers per mesh).</remarks>
 internal sealed class NavSearch
@@ -26,7 +26,7 @@ internal sealed class NavSearch
     public NavSearch(NavRegionMesh mesh)
     {
         _mesh = mesh;
-        int n = Math.Max(mesh.rectCount, 1);
+        int n = Math.Max(mesh.rects.Length, 1);
         _g = new float[n];
         _entryX = new float[n];
         _entryZ = new float[n];
@@ -41,6 +41,9 @@ internal sealed class NavSearch
         _right = new Vector2[n + 2];
         _portalRect = new int[n + 2];
     }
+
+    /// <summary>Whether the buffers are large enough for the mesh's current contents.</summary>
+    public bool Fits(NavRegionMesh mesh) => _g.Length >= Math.Max(mesh.rectCount, 1) && _heapKey.Length >= mesh.portalCount + 2;
 
     /// <summary>
     /// Fills <paramref name="path"/> from a start on region <paramref name="startRect"/> to a target; the target's

@@ -4,7 +4,7 @@ namespace Skerry.Engine;
 /// Rasterises world-space triangles into a height field: each triangle is cut into rows and then cells, and every
 /// cell piece adds a span from its lowest to its highest point.
 /// </summary>
-/// <remarks>One instance per bake (it owns its clipping buffers), so bakes on several threads do not share state.</remarks>
+/// <remarks>One instance per scratch set (it owns its clipping buffers), so bakes on several threads do not share state.</remarks>
 internal sealed class NavTriangleRasterizer
 {
     // A triangle clipped by two pairs of parallel lines has at most 7 corners; room for a few more is free.

@@ -9,7 +9,9 @@ namespace Skerry.Engine;
 /// <remarks>
 /// Phase 4 (<see cref="AfterUpdate"/>): agents move, then every finished bake is swapped in and its operation
 /// completes, callbacks on the main thread. In deterministic mode a bake runs at once on the main thread and is
-/// swapped in at the start of the next frame (<see cref="BeginFrame"/>), so results never depend on thread timing.
+/// swapped in at the start of the next frame (<see cref="BeginFrame"/>), so results never depend on thread timing;
+/// otherwise it runs on the bake worker (<see cref="NavBakeWorker"/>). A bake allocates nothing once its buffers have
+/// grown: the snapshot, the update record, the working arrays and the mesh filled (the data's replaced one) are reused.
 /// </remarks>
 internal sealed class NavigationSystem : EngineSystem
 {
@@ -19,11 +21,14 @@ internal sealed class NavigationSystem : EngineSystem
     readonly List<NavMeshSurface> _surfaces = new();
     readonly List<NavMeshAgent> _agents = new();
     readonly List<NavMeshUpdate> _pending = new();
+    readonly Stack<NavMeshUpdate> _spareUpdates = new();
+
+    // One update record ready, so that the first update of play allocates none.
+    public NavigationSystem() => _spareUpdates.Push(new NavMeshUpdate());
 
     /// <summary>Changes whenever what the queries see changes: a surface comes or goes, or its data is replaced.</summary>
     public int version { get; private set; }
 
-    public override int Order => 300;
 
     public void Changed() => version++;
 
@@ -104,31 +109,37 @@ internal sealed class NavigationSystem : EngineSystem
         return best;
     }
 
-    /// <summary>Starts a bake of a snapshot into data; see the class remarks for when it completes.</summary>
+    /// <summary>Starts a bake of a snapshot (which it takes over) into data; see the class remarks for when it completes.</summary>
     public AsyncOperation StartUpdate(NavBakeInput input, NavMeshData data)
     {
-        var u = new NavMeshUpdate { data = data, sequence = data.NextSequence(), requestFrame = Time.frameCount };
-        if (world.options.deterministic) u.ready = NavMeshBuilder.Build(input, out u.warning);
-        else u.task = Task.Run(() => (NavMeshBuilder.Build(input, out string? w), w));
+        NavMeshUpdate u = _spareUpdates.Count > 0 ? _spareUpdates.Pop() : new NavMeshUpdate();
+        u.data = data;
+        u.sequence = data.NextSequence();
+        u.requestFrame = Time.frameCount;
+        u.input = input;
+        u.target = data.TakeSpare();
+        if (world.options.deterministic) NavBakeWorker.Run(u);
+        else NavBakeWorker.Queue(u);
         _pending.Add(u);
         return u.operation;
     }
 
-    /// <summary>Bakes now and swaps the result in at once.</summary>
+    /// <summary>Bakes a snapshot (which it takes over) now and swaps the result in at once.</summary>
     public void BuildNow(NavBakeInput input, NavMeshData data)
     {
         int sequence = data.NextSequence();
-        NavRegionMesh mesh = NavMeshBuilder.Build(input, out string? warning);
+        NavRegionMesh mesh = NavMeshBuilder.Build(input, data.TakeSpare(), out string? warning);
+        NavBakeInput.Give(input);
         if (warning != null) Log.Warning(warning);
         if (data.Apply(mesh, sequence)) Changed();
     }
 
-    public override void BeginFrame()
+    public void BeginFrame()
     {
         if (world.options.deterministic) CompleteFinished();
     }
 
-    public override void AfterUpdate()
+    public void AfterUpdate()
     {
         float dt = Time.deltaTime;
         for (int i = 0; i < _agents.Count; i++) _agents[i].Step(dt);
@@ -143,22 +154,29 @@ internal sealed class NavigationSystem : EngineSystem
         {
             NavMeshUpdate u = _pending[i];
             if (u.requestFrame >= frame && world.options.deterministic) continue;
-            if (u.task != null)
-            {
-                if (!u.task.IsCompleted) continue;
-                if (u.task.IsFaulted || u.task.IsCanceled)
-                {
-                    Exception? e = u.task.Exception?.GetBaseException();
-                    Log.Error($"NavMeshSurface: the bake failed: {e?.GetType().Name}: {e?.Message}");
-                }
-                else (u.ready, u.warning) = u.task.Result;
-            }
+            if (!u.done) continue;
             _pending.RemoveAt(i--);
+            if (u.error != null) Log.Error($"NavMeshSurface: the bake failed: {u.error.GetType().Name}: {u.error.Message}");
             if (u.warning != null) Log.Warning(u.warning);
             if (u.ready != null && u.data.Apply(u.ready, u.sequence)) Changed();
+            AsyncOperation operation = u.operation;
+            Recycle(u);
             // The callback may start another update; it joins the list and waits for its own turn.
-            u.operation.Complete();
+            operation.Complete();
         }
+    }
+
+    void Recycle(NavMeshUpdate u)
+    {
+        u.operation = new AsyncOperation();
+        u.data = null!;
+        u.target = null!;
+        u.ready = null;
+        u.warning = null;
+        u.error = null;
+        u.input = null;
+        u.done = false;
+        _spareUpdates.Push(u);
     }
 
     public override void Shutdown()

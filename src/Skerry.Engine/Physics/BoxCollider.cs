@@ -7,12 +7,34 @@ namespace Skerry.Engine;
 /// The box is exact under any node chain, including rotation under non-uniform scale (where it becomes a
 /// parallelepiped). Negative sizes count by magnitude; a zero size on any axis makes a collider that nothing hits.
 /// </remarks>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : Collider, ICloneHook
 {
+    Vector3 _center;
+    Vector3 _size = Vector3.One;
+
     /// <summary>Centre in local space.</summary>
-    public Vector3 center;
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            if (_center.Equals(value)) return;
+            _center = value;
+            ShapeEdited();
+        }
+    }
+
     /// <summary>Full size in local space.</summary>
-    public Vector3 size = Vector3.One;
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            if (_size.Equals(value)) return;
+            _size = value;
+            ShapeEdited();
+        }
+    }
 
     internal override void BuildShape(in Matrix4x4 m, out WorldShape shape)
     {
@@ -35,5 +57,11 @@ public sealed class BoxCollider : Collider
         Geometry.TransformBounds(w, -Vector3.One, Vector3.One, out shape.min, out shape.max);
     }
 
-    internal override void GetKey(out ShapeKey key) => key = new ShapeKey { a = center, b = size };
+    void ICloneHook.CopyTo(Component target)
+    {
+        var box = (BoxCollider)target;
+        CopyColliderTo(box);
+        box.center = _center;
+        box.size = _size;
+    }
 }

@@ -8,16 +8,60 @@ namespace Skerry.Engine;
 /// scales, as other engines do; a height below twice the radius gives a sphere. A radius that is not positive or a
 /// direction outside 0..2 makes a collider that nothing hits.
 /// </remarks>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : Collider, ICloneHook
 {
+    Vector3 _center;
+    float _radius = 0.5f;
+    float _height = 2f;
+    int _direction = 1;
+
     /// <summary>Centre in local space.</summary>
-    public Vector3 center;
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            if (_center.Equals(value)) return;
+            _center = value;
+            ShapeEdited();
+        }
+    }
+
     /// <summary>Radius in local units.</summary>
-    public float radius = 0.5f;
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius.Equals(value)) return;
+            _radius = value;
+            ShapeEdited();
+        }
+    }
+
     /// <summary>Full height including the end caps, in local units.</summary>
-    public float height = 2f;
+    public float height
+    {
+        get => _height;
+        set
+        {
+            if (_height.Equals(value)) return;
+            _height = value;
+            ShapeEdited();
+        }
+    }
+
     /// <summary>The axis: 0 x, 1 y, 2 z.</summary>
-    public int direction = 1;
+    public int direction
+    {
+        get => _direction;
+        set
+        {
+            if (_direction.Equals(value)) return;
+            _direction = value;
+            ShapeEdited();
+        }
+    }
 
     internal override void BuildShape(in Matrix4x4 m, out WorldShape shape)
     {
@@ -47,5 +91,13 @@ public sealed class CapsuleCollider : Collider
         shape.max = Vector3.Max(shape.p0, shape.p1) + new Vector3(r);
     }
 
-    internal override void GetKey(out ShapeKey key) => key = new ShapeKey { a = center, b = new Vector3(radius, height, direction) };
+    void ICloneHook.CopyTo(Component target)
+    {
+        var capsule = (CapsuleCollider)target;
+        CopyColliderTo(capsule);
+        capsule.center = _center;
+        capsule.radius = _radius;
+        capsule.height = _height;
+        capsule.direction = _direction;
+    }
 }

@@ -6,8 +6,8 @@ namespace Skerry.Engine;
 /// <remarks>
 /// A collider takes part while it is enabled and its object is active in the hierarchy; its layer is its object's
 /// <see cref="SceneObject.layer"/>. It follows its node at once: a query made right after the node moved sees the new
-/// pose. Edits of the shape fields (centre, size, radius...) are seen by the first query or physics step after the
-/// collider became active, and afterwards at each physics step. Main thread only.
+/// pose, and so does an edit of its shape (centre, size, radius...). A collider that neither moves nor changes costs
+/// nothing per physics step. Main thread only.
 /// </remarks>
 public abstract class Collider : Behaviour
 {
@@ -22,7 +22,18 @@ public abstract class Collider : Behaviour
     /// callbacks go to every behaviour of the trigger's object, disabled ones included so a behaviour can switch
     /// itself on in response; colliders of the trigger's own object are not visitors.
     /// </remarks>
-    public bool isTrigger;
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (_proxy >= 0) _owner?._world.TryGetSystem<PhysicsSystem>()?.TriggerChanged(this);
+        }
+    }
+
+    bool _isTrigger;
 
     internal int _proxy = -1;
     internal int _serial;
@@ -47,8 +58,20 @@ public abstract class Collider : Behaviour
     /// <summary>The collider's shape in world space for the node matrix m.</summary>
     internal abstract void BuildShape(in Matrix4x4 m, out WorldShape shape);
 
-    /// <summary>The current values of the shape fields.</summary>
-    internal abstract void GetKey(out ShapeKey key);
+    /// <summary>The current values of what may change without notice (see <see cref="watchesFields"/>).</summary>
+    internal virtual void GetKey(out ShapeKey key) => key = default;
+
+    /// <summary>True for a collider whose shape can change without telling it (a mesh edited in place).</summary>
+    internal virtual bool watchesFields => false;
+
+    /// <summary>Copies what every collider has to a copy made by Instantiate.</summary>
+    private protected void CopyColliderTo(Collider copy) => copy.isTrigger = _isTrigger;
+
+    /// <summary>A shape property changed: the world shape is rebuilt before the next query or step.</summary>
+    private protected void ShapeEdited()
+    {
+        if (_proxy >= 0) _owner?._world.TryGetSystem<PhysicsSystem>()?.Requeue(_proxy);
+    }
 
     internal override void EngineActivate() => _owner!._world.System<PhysicsSystem>().Add(this);
 

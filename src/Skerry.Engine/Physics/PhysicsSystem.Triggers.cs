@@ -33,8 +33,9 @@ internal sealed partial class PhysicsSystem
     void StepTriggers()
     {
         int triggerCount = 0;
-        for (int i = 0; i < _proxyEnd; i++)
+        for (int k = 0; k < _triggerProxyCount; k++)
         {
+            int i = _triggerProxies[k];
             ref Proxy p = ref _proxies[i];
             if (p.collider == null || !p.collider.isTrigger || p.shape.kind == ShapeKind.None) continue;
             if (triggerCount == _triggers.Length) Array.Resize(ref _triggers, triggerCount * 2);

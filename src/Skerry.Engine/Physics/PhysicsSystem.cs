@@ -7,9 +7,10 @@ namespace Skerry.Engine;
 /// </summary>
 /// <remarks>
 /// A collider has a proxy here from its activation to its deactivation or destruction. Its world shape is rebuilt
-/// only when its node moved (the node tells this system when its pose goes stale) or when its shape fields were
-/// edited (a cheap comparison pass once per physics step, since fields give no notice); pending rebuilds run before
-/// each query and step, so rebuild cost follows what moved, not the number of colliders. Main thread only.
+/// only when its node moved (the node tells this system when its pose goes stale) or its shape was edited (the
+/// collider tells it); pending rebuilds run before each query and step, so the cost follows what moved, not the
+/// number of colliders, and a still collider costs nothing per step. Only mesh colliders, whose meshes can be edited
+/// in place without notice, are compared at each step. Main thread only.
 /// </remarks>
 internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
 {
@@ -22,7 +23,6 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         public WorldShape shape;
         public ShapeKey key;
         public int leaf;
-        public int version;
         public bool queued;
         public bool moving;
     }
@@ -33,10 +33,14 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
     int _freeCount;
     int[] _queue = new int[64];
     int _queueCount;
+    // Proxies compared at each step (mesh colliders), and the triggers; both short lists.
+    int[] _watched = new int[8];
+    int _watchedCount;
+    int[] _triggerProxies = new int[8];
+    int _triggerProxyCount;
     int _nextSerial;
     readonly AabbTree _tree = new();
 
-    public override int Order => 50;
 
     internal AabbTree tree => _tree;
 
@@ -61,6 +65,8 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         c._proxy = index;
         c.node.watcher = this;
         Enqueue(index);
+        if (c.watchesFields) AddTo(ref _watched, ref _watchedCount, index);
+        if (c.isTrigger) AddTo(ref _triggerProxies, ref _triggerProxyCount, index);
     }
 
     internal void Remove(Collider c)
@@ -70,6 +76,8 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         ref Proxy p = ref _proxies[index];
         if (p.leaf >= 0) _tree.Remove(p.leaf);
         p = new Proxy { leaf = -1 };
+        if (c.watchesFields) RemoveFrom(_watched, ref _watchedCount, index);
+        if (c.isTrigger) RemoveFrom(_triggerProxies, ref _triggerProxyCount, index);
         c._proxy = -1;
         if (_freeCount == _freeProxies.Length) Array.Resize(ref _freeProxies, _freeCount * 2);
         _freeProxies[_freeCount++] = index;
@@ -91,6 +99,32 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Collider c && c._proxy >= 0) Enqueue(c._proxy);
     }
+
+    static void AddTo(ref int[] list, ref int count, int index)
+    {
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = index;
+    }
+
+    static void RemoveFrom(int[] list, ref int count, int index)
+    {
+        for (int k = 0; k < count; k++)
+            if (list[k] == index)
+            {
+                list[k] = list[--count];
+                return;
+            }
+    }
+
+    /// <summary>A live collider became a trigger or stopped being one.</summary>
+    internal void TriggerChanged(Collider c)
+    {
+        if (c.isTrigger) AddTo(ref _triggerProxies, ref _triggerProxyCount, c._proxy);
+        else RemoveFrom(_triggerProxies, ref _triggerProxyCount, c._proxy);
+    }
+
+    /// <summary>A collider's shape was edited.</summary>
+    internal void Requeue(int index) => Enqueue(index);
 
     void Enqueue(int index)
     {
@@ -118,16 +152,16 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         if (_tree.insertsSinceBuild >= 64 && _tree.insertsSinceBuild * 4 >= _tree.leafCount) RebuildTree();
     }
 
-    /// <summary>Once per step: finds shape-field edits and moves that were not reported, then syncs.</summary>
-    void CheckAll()
+    /// <summary>Once per step: finds the edits of the colliders that give no notice, then syncs.</summary>
+    void CheckWatched()
     {
-        for (int i = 0; i < _proxyEnd; i++)
+        for (int k = 0; k < _watchedCount; k++)
         {
+            int i = _watched[k];
             ref Proxy p = ref _proxies[i];
-            Collider? c = p.collider;
-            if (c == null || p.queued) continue;
-            c.GetKey(out ShapeKey key);
-            if (!key.Matches(p.key) || c.node.worldVersion != p.version) Enqueue(i);
+            if (p.queued || p.collider == null) continue;
+            p.collider.GetKey(out ShapeKey key);
+            if (!key.Matches(p.key)) Enqueue(i);
         }
         Sync();
     }
@@ -139,7 +173,6 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         SceneNode node = c.node;
         rebuildCount++;
         c.BuildShape(node.localToWorldMatrix, out p.shape);
-        p.version = node.worldVersion;
         c.GetKey(out p.key);
         if (p.shape.kind == ShapeKind.None)
         {
@@ -170,9 +203,12 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
 
     internal ref Proxy ProxyAt(int index) => ref _proxies[index];
 
-    public override void FixedStep()
+    /// <summary>One past the last proxy slot in use (free slots have no collider).</summary>
+    internal int proxyEnd => _proxyEnd;
+
+    public void FixedStep()
     {
-        CheckAll();
+        CheckWatched();
         StepTriggers();
     }
 
@@ -189,6 +225,8 @@ internal sealed partial class PhysicsSystem : EngineSystem, INodeWatcher
         _proxyEnd = 0;
         _freeCount = 0;
         _queueCount = 0;
+        _watchedCount = 0;
+        _triggerProxyCount = 0;
         ClearContacts();
     }
 }

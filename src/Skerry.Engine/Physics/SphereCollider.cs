@@ -7,12 +7,34 @@ namespace Skerry.Engine;
 /// Under non-uniform scale the sphere stays a sphere: its radius is scaled by the largest axis scale of the node's
 /// matrix, as other engines do. A radius that is not positive makes a collider that nothing hits.
 /// </remarks>
-public sealed class SphereCollider : Collider
+public sealed class SphereCollider : Collider, ICloneHook
 {
+    Vector3 _center;
+    float _radius = 0.5f;
+
     /// <summary>Centre in local space.</summary>
-    public Vector3 center;
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            if (_center.Equals(value)) return;
+            _center = value;
+            ShapeEdited();
+        }
+    }
+
     /// <summary>Radius in local units.</summary>
-    public float radius = 0.5f;
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius.Equals(value)) return;
+            _radius = value;
+            ShapeEdited();
+        }
+    }
 
     internal override void BuildShape(in Matrix4x4 m, out WorldShape shape)
     {
@@ -33,5 +55,11 @@ public sealed class SphereCollider : Collider
         shape.max = c + new Vector3(r);
     }
 
-    internal override void GetKey(out ShapeKey key) => key = new ShapeKey { a = center, b = new Vector3(radius, 0f, 0f) };
+    void ICloneHook.CopyTo(Component target)
+    {
+        var sphere = (SphereCollider)target;
+        CopyColliderTo(sphere);
+        sphere.center = _center;
+        sphere.radius = _radius;
+    }
 }

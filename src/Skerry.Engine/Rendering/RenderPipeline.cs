@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skerry.Engine;
 
 /// <summary>
-/// Phase 6 of the frame, the same with or without a backend: camera brains move their cameras, then for every
+/// Phase 6 of the frame, the same with or without a backend, after the camera brains moved their cameras: for every
 /// enabled camera by ascending depth: OnPreCull on the behaviours of its object, the scene drawn, OnPostRender, and the
 /// chain of OnRenderImage passes of its object's behaviours in component order, ending in the camera's target.
 /// </summary>
@@ -38,7 +38,6 @@ internal static class RenderPipeline
             rs.FlushPendingBlits();
             if (cams != null)
             {
-                cams.StepBrains(world, Time.deltaTime);
                 int n = cams.Sorted(ref _cameras);
                 for (int i = 0; i < n; i++)
                 {

@@ -32,7 +32,6 @@ internal sealed class RenderSystem : EngineSystem
     // Named-asset registration also brings the cache releasers, which must exist even if no scene named an asset yet.
     static RenderSystem() => RenderAssets.Ensure();
 
-    public override int Order => 900;
 
     public ReadOnlySpan<MeshRenderer> renderers => new(_renderers, 0, _rendererCount);
 
@@ -106,7 +105,7 @@ internal sealed class RenderSystem : EngineSystem
         _meshes.Clear();
     }
 
-    public override void EndFrame() => pool.Trim();
+    public void EndFrame() => pool.Trim();
 
     public override void Shutdown()
     {

@@ -10,6 +10,25 @@ public static class SceneManager
 {
     static SceneRegistry R => World.Require().scenes;
 
+    /// <summary>
+    /// Called when a scene has loaded: after the OnValidate, Awake and OnEnable of its objects and before their first
+    /// frame (and so before any of their Start), for a synchronous load at once, for an asynchronous one in phase 4 of
+    /// the frame it activates in.
+    /// </summary>
+    /// <remarks>
+    /// The place for work that must see the whole scene awake but should not cost a frame of play, such as the first
+    /// navigation bake. Listeners belong to the running world and go with it.
+    /// </remarks>
+    public static event Action<Scene, LoadSceneMode> sceneLoaded
+    {
+        add => R.sceneLoaded += value;
+        remove
+        {
+            SceneRegistry? r = World.Current?.scenes;
+            if (r != null) r.sceneLoaded -= value;
+        }
+    }
+
     /// <summary>Number of loaded scenes.</summary>
     public static int sceneCount => R.count;
 

@@ -13,6 +13,9 @@ internal sealed class SceneRegistry
 
     public Scene activeScene { get; set; }
 
+    /// <summary>Listeners of <see cref="SceneManager.sceneLoaded"/> in this world.</summary>
+    public Action<Scene, LoadSceneMode>? sceneLoaded;
+
     public SceneRegistry(World world)
     {
         _world = world;
@@ -72,6 +75,13 @@ internal sealed class SceneRegistry
         _scenes.Add(scene);
         if (mode == LoadSceneMode.Single || activeScene == null || !activeScene.isLoaded) activeScene = scene;
         _world.Bring(staged.staged, scene, null, runValidate: true);
+        Action<Scene, LoadSceneMode>? loaded = sceneLoaded;
+        if (loaded != null)
+            foreach (Delegate listener in loaded.GetInvocationList())
+            {
+                try { ((Action<Scene, LoadSceneMode>)listener)(scene, mode); }
+                catch (Exception e) { _world.ReportException(e, scene, "sceneLoaded"); }
+            }
         return scene;
     }
 

@@ -8,6 +8,10 @@ public static class Utils
 {
     const float ZeroLength = 0.00001f;
 
+    // The last angle text: a character standing still asks the same every frame, and the line is written each time.
+    static float _lastDot = float.NaN;
+    static string _lastAngleText = "";
+
     /// <summary>The vector with y set to 0.</summary>
     public static Vector3 GetFlatVec3(Vector3 entry) => new(entry.X, 0f, entry.Z);
 
@@ -25,8 +29,15 @@ public static class Utils
     {
         Vector3 d = Normalize(GetFlatDir(self.position, goal));
         float dot = Vector3.Dot(forward, d);
-        Log.Info("Angle Variation : " + dot.ToString(CultureInfo.InvariantCulture));
+        if (Log.minimumLevel <= LogLevel.Info) Log.Info(AngleText(dot));
         return dot > 0.9f;
+    }
+
+    static string AngleText(float dot)
+    {
+        if (dot.Equals(_lastDot)) return _lastAngleText;
+        _lastDot = dot;
+        return _lastAngleText = "Angle Variation : " + dot.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Moves <paramref name="toLineUp"/> onto the line straight ahead of <paramref name="self"/>, keeping its horizontal distance.</summary>

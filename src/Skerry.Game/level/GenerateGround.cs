@@ -1,10 +1,14 @@
 namespace Skerry.Game;
 
 /// <summary>
-/// The level driver: on its first frame it fixes the frame rate, hides every island but the current one, bakes the
-/// walkable surface, starts the companion and asks the current island's first section for its first action. Then it
-/// keeps the island cursor and hands out the navigation surface to rebuild.
+/// The level driver: once its scene has loaded it hides every island but the current one and bakes the walkable
+/// surface; on its first frame it fixes the frame rate, starts the companion and asks the current island's first
+/// section for its first action. Then it keeps the island cursor and hands out the navigation surface to rebuild.
 /// </summary>
+/// <remarks>
+/// The first bake is part of loading, so that it costs no frame of play; every later one is an update that bakes on
+/// the navigation worker and is swapped in at a frame boundary.
+/// </remarks>
 public class GenerateGround : Behaviour
 {
     static GenerateGround? _instance;
@@ -18,6 +22,10 @@ public class GenerateGround : Behaviour
     NavMeshSurface? navMeshSurface = null;
     Island[] islands = Array.Empty<Island>();
     int _currentIsland;
+    bool _prepared, _started;
+    int _preparedIsland;
+    string[] _regeneratingTexts = Array.Empty<string>();
+    readonly Action<Scene, LoadSceneMode> _onSceneLoaded;
     /// <summary>Number of islands, set at creation.</summary>
     public int numIslands;
     /// <summary>Frame rate requested on the first frame.</summary>
@@ -41,14 +49,31 @@ public class GenerateGround : Behaviour
     /// <summary>The islands in play order.</summary>
     public IReadOnlyList<Island> Islands => islands;
 
-    /// <inheritdoc/>
-    protected override void Awake() => numIslands = islands.Length;
+    /// <summary>Makes the driver.</summary>
+    public GenerateGround() => _onSceneLoaded = OnSceneLoaded;
 
     /// <inheritdoc/>
-    protected override void Start()
+    protected override void Awake()
     {
-        QualitySettings.vSyncCount = 0;
-        Application.targetFrameRate = targetFrameRate;
+        numIslands = islands.Length;
+        SceneManager.sceneLoaded += _onSceneLoaded;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => SceneManager.sceneLoaded -= _onSceneLoaded;
+
+    void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene == sceneObject.scene && isActiveAndEnabled) Prepare();
+    }
+
+    /// <summary>Hides every island but the current one and bakes the surface, once.</summary>
+    void Prepare()
+    {
+        if (_prepared) return;
+        _prepared = true;
+        _preparedIsland = _currentIsland;
+        SceneManager.sceneLoaded -= _onSceneLoaded;
         for (int i = 0; i < islands.Length; i++)
         {
             if (i == _currentIsland || islands[i] == null) continue;
@@ -56,6 +81,16 @@ public class GenerateGround : Behaviour
             islands[i].sceneObject.SetActive(false);
         }
         GetCurrentSurface()?.BuildNavMesh();
+    }
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        QualitySettings.vSyncCount = 0;
+        Application.targetFrameRate = targetFrameRate;
+        _started = true;
+        // A driver that did not come with a scene load (made by code) prepares on its first frame.
+        Prepare();
         if (!activateAI) return;
         PlayerAI.Instance?.initAi();
         SetCurrentIsland(_currentIsland);
@@ -86,9 +121,17 @@ public class GenerateGround : Behaviour
     /// <summary>The surface the characters walk on now (logs "Regenerating at " and the island index).</summary>
     public NavMeshSurface? GetCurrentSurface()
     {
-        Log.Info("Regenerating at " + _currentIsland);
+        Log.Info(RegeneratingText(_currentIsland));
         if (!useNewNavMeshSystem) return navMeshSurface;
         return _currentIsland >= 0 && _currentIsland < islands.Length ? islands[_currentIsland]?.surface : null;
+    }
+
+    /// <summary>The log text for an island index, made once per index: the surface is asked for every frame.</summary>
+    string RegeneratingText(int island)
+    {
+        if (island < 0 || island >= 64) return "Regenerating at " + island;
+        if (island >= _regeneratingTexts.Length) Array.Resize(ref _regeneratingTexts, island + 1);
+        return _regeneratingTexts[island] ??= "Regenerating at " + island;
     }
 
     /// <summary>The island at the cursor, clamped to the last island; null when there are none.</summary>
@@ -107,6 +150,21 @@ public class GenerateGround : Behaviour
         if (_currentIsland >= 0 && _currentIsland < islands.Length) islands[_currentIsland]?.DeactivateObj();
         if (level >= 0 && level < islands.Length) islands[level]?.ActivateObj();
         _currentIsland = level;
+        if (_prepared && !_started) Reprepare();
+    }
+
+    /// <summary>
+    /// The cursor was restored after loading and before the first frame: the island shown and the surface baked at
+    /// load follow it, still before play begins.
+    /// </summary>
+    void Reprepare()
+    {
+        int was = _preparedIsland;
+        if (was == _currentIsland || _currentIsland < 0 || _currentIsland >= islands.Length) return;
+        _preparedIsland = _currentIsland;
+        if (was >= 0 && was < islands.Length) islands[was]?.sceneObject.SetActive(false);
+        islands[_currentIsland]?.sceneObject.SetActive(true);
+        GetCurrentSurface()?.BuildNavMesh();
     }
 
     /// <summary>Moves the cursor to the next island (staying on the last), stores progress and returns it.</summary>
@@ -126,6 +184,13 @@ public class GenerateGround : Behaviour
     /// <summary>True when the cursor is before the last island.</summary>
     public bool IsNotLastIsland() => _currentIsland < islands.Length - 1;
 
-    /// <summary>Rebakes the current surface (the completion callback of an additive scene load).</summary>
-    public void Build(AsyncOperation? operation) => GetCurrentSurface()?.BuildNavMesh();
+    /// <summary>
+    /// Rebakes the current surface (the completion callback of an additive scene load): an update, swapped in at a
+    /// frame boundary, so the frame goes on meanwhile.
+    /// </summary>
+    public void Build(AsyncOperation? operation)
+    {
+        NavMeshSurface? surface = GetCurrentSurface();
+        surface?.UpdateNavMesh(surface.navMeshData);
+    }
 }

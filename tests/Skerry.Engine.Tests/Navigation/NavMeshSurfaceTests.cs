@@ -88,6 +88,55 @@ public class NavMeshSurfaceTests
         Assert.True(Corners(new Vector3(0f, 0f, -4f), new Vector3(0f, 0f, 4f)) >= 4);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Bakes_back_and_forth_answer_as_fresh_ones_do_while_reusing_the_replaced_mesh(bool deterministic)
+    {
+        using var t = new NavTestWorld(deterministic);
+        Ground();
+        NavMeshSurface s = Bake();
+        var a = new Vector3(0f, 0f, -4f);
+        var b = new Vector3(0f, 0f, 4f);
+        int openRegions = s.navMeshData!.regionCount;
+        BoxCollider wall = Block(new Vector3(-6f, 0f, -0.5f), new Vector3(6f, 2f, 0.5f));
+        int wallRegions = -1;
+        for (int round = 0; round < 4; round++)
+        {
+            bool walled = round % 2 == 0;
+            wall.enabled = walled;
+            AsyncOperation op = s.UpdateNavMesh(s.navMeshData);
+            var clock = Stopwatch.StartNew();
+            while (!op.isDone && clock.Elapsed < TimeSpan.FromSeconds(10)) t.Frames(1);
+            Assert.True(op.isDone);
+            if (walled)
+            {
+                if (wallRegions < 0) wallRegions = s.navMeshData.regionCount;
+                Assert.Equal(wallRegions, s.navMeshData.regionCount);
+                Assert.True(Corners(a, b) >= 4);
+            }
+            else
+            {
+                Assert.Equal(openRegions, s.navMeshData.regionCount);
+                Assert.Equal(2, Corners(a, b));
+            }
+        }
+        Assert.NotEqual(openRegions, wallRegions);
+    }
+
+    [Fact]
+    public void A_warm_rebake_allocates_nothing()
+    {
+        using var t = new NavTestWorld();
+        Ground();
+        Block(new Vector3(-6f, 0f, -0.5f), new Vector3(6f, 2f, 0.5f));
+        NavMeshSurface s = Bake();
+        for (int i = 0; i < 3; i++) s.BuildNavMesh();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.BuildNavMesh();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void A_bake_started_earlier_does_not_replace_a_newer_one()
     {
@@ -288,6 +337,27 @@ public class NavMeshSurfaceTests
         Assert.True(NavMesh.CalculatePath(new Vector3(-8f, 0f, -8f), new Vector3(8f, 0f, 8f), NavMesh.AllAreas, path));
         Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
         Assert.Equal(2, path.cornerCount);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(30f, 0f)]
+    [InlineData(45f, 0f)]
+    [InlineData(70f, 0f)]
+    [InlineData(30f, 12f)]
+    [InlineData(60f, -12f)]
+    public void A_turned_wall_blocks_the_ground_along_its_whole_length_and_no_further(float yaw, float tilt)
+    {
+        using var t = new NavTestWorld();
+        Ground(half: 12f);
+        // 10 long, half a unit thick, its middle 1 above the ground; leaning over by the tilt about its length.
+        Box(new Vector3(0f, 1f, 0f), new Vector3(10f, 2f, 0.5f), new Vector3(tilt, yaw, 0f));
+        Bake();
+        var along = new Vector3(MathF.Cos(yaw * Mathf.Deg2Rad), 0f, -MathF.Sin(yaw * Mathf.Deg2Rad));
+        foreach (float d in new[] { 0f, 2.5f, 4.8f, -4.8f })
+            Assert.False(NavMesh.SamplePosition(along * d, out _, 0.05f, NavMesh.AllAreas), $"open at {d} along the wall");
+        foreach (float d in new[] { 6.2f, -6.2f })
+            Assert.True(NavMesh.SamplePosition(along * d, out _, 0.05f, NavMesh.AllAreas), $"blocked at {d} along the wall");
     }
 
     [Theory]

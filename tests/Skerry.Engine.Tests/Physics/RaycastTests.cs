@@ -245,6 +245,63 @@ public class RaycastTests
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
     }
 
+    /// <summary>A collider ahead on +z, hit first at one distance and, once edited, at another.</summary>
+    public static TheoryData<string, float, float> ShapeEdits => new()
+    {
+        { "box size", 8f, 5f },
+        { "box center", 8f, 6f },
+        { "sphere radius", 9.5f, 8f },
+        { "sphere center", 9.5f, 6.5f },
+        { "capsule radius", 9.5f, 9f },
+        { "capsule height", 9f, 7f },
+        { "capsule direction", 9.5f, 9f },
+        { "capsule center", 9.5f, 7.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShapeEdits))]
+    public void An_edit_of_any_shape_property_is_seen_by_the_next_query_without_a_step(string edit, float before, float after)
+    {
+        using var world = NewWorld();
+        var at = new Vector3(0, 0, 10);
+        Action change;
+        switch (edit.Split(' ')[0])
+        {
+            case "box":
+            {
+                var box = Add<BoxCollider>(at);
+                box.size = new Vector3(1, 1, 4);
+                change = edit == "box size" ? () => box.size = new Vector3(1, 1, 10) : () => box.center = new Vector3(0, 0, -2);
+                break;
+            }
+            case "sphere":
+            {
+                var sphere = Add<SphereCollider>(at);
+                change = edit == "sphere radius" ? () => sphere.radius = 2f : () => sphere.center = new Vector3(0, 0, -3);
+                break;
+            }
+            default:
+            {
+                var capsule = Add<CapsuleCollider>(at);
+                if (edit == "capsule height") capsule.direction = 2;
+                change = edit switch
+                {
+                    "capsule radius" => () => capsule.radius = 1f,
+                    "capsule height" => () => capsule.height = 6f,
+                    "capsule direction" => () => capsule.direction = 2,
+                    _ => () => capsule.center = new Vector3(0, 0, -2),
+                };
+                break;
+            }
+        }
+        Step(2);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit));
+        AssertNear(before, hit.distance);
+        change();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        AssertNear(after, hit.distance);
+    }
+
     public static TheoryData<Vector3, Vector3, float> BadRays => new()
     {
         { new(float.NaN, 0, 0), Vector3.UnitZ, 100f },
@@ -315,17 +372,38 @@ public class RaycastTests
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
     }
 
-    [Fact]
-    public void An_instantiated_copy_keeps_its_shape_and_is_hit_where_it_was_placed()
+    [Theory]
+    [InlineData("box", 18f)]
+    [InlineData("sphere", 18f)]
+    [InlineData("capsule", 17f)]
+    public void An_instantiated_copy_keeps_its_shape_and_is_hit_where_it_was_placed(string kind, float distance)
     {
         using var world = NewWorld();
-        BoxCollider original = Add<BoxCollider>(new Vector3(0, 0, 5));
-        original.size = new Vector3(1, 1, 4);
+        Collider original;
+        switch (kind)
+        {
+            case "box":
+                var box = Add<BoxCollider>(new Vector3(0, 0, 5));
+                box.size = new Vector3(1, 1, 4);
+                original = box;
+                break;
+            case "sphere":
+                var sphere = Add<SphereCollider>(new Vector3(0, 0, 5));
+                sphere.radius = 2f;
+                original = sphere;
+                break;
+            default:
+                var capsule = Add<CapsuleCollider>(new Vector3(0, 0, 5));
+                capsule.direction = 2;
+                capsule.height = 6f;
+                original = capsule;
+                break;
+        }
         SceneObject copy = SceneObject.Instantiate(original.sceneObject, new Vector3(0, 0, 20), Quaternion.Identity);
         original.enabled = false;
 
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit));
-        Assert.Same(copy.GetComponent<BoxCollider>(), hit.collider);
-        AssertNear(18f, hit.distance);
+        Assert.Same(copy.GetComponent<Collider>(), hit.collider);
+        AssertNear(distance, hit.distance);
     }
 }

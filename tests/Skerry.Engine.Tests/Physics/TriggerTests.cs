@@ -164,6 +164,34 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_live_trigger_made_solid_lets_go_of_what_it_held_and_senses_again_once_made_a_trigger()
+    {
+        using var t = NewWorld();
+        var (trigger, mover) = Volume();
+        mover.node.position = Vector3.Zero;
+        Assert.Equal(["enter m"], StepAndTake());
+        trigger.isTrigger = false;
+        Assert.Equal(["exit m"], StepAndTake());
+        Assert.Empty(StepAndTake(2));
+        trigger.isTrigger = true;
+        Assert.Equal(["enter m"], StepAndTake());
+        Assert.Equal(["stay m"], StepAndTake());
+    }
+
+    [Fact]
+    public void An_instantiated_trigger_is_a_trigger_too()
+    {
+        using var t = NewWorld();
+        var (trigger, mover) = Volume();
+        SceneObject copy = SceneObject.Instantiate(trigger.sceneObject, new Vector3(0, 0, 20), Quaternion.Identity);
+        trigger.enabled = false;
+        Assert.True(copy.GetComponent<BoxCollider>()!.isTrigger);
+        Assert.False(Physics.Raycast(new Vector3(0, 0, 10), Vector3.UnitZ));
+        mover.node.position = new Vector3(0, 0, 20);
+        Assert.Equal(["enter m"], StepAndTake());
+    }
+
+    [Fact]
     public void Overlap_is_exact_not_by_bounding_boxes()
     {
         using var t = NewWorld();

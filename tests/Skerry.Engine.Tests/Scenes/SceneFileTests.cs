@@ -39,6 +39,12 @@ public sealed class MakesOnDisable : Behaviour
     protected override void OnDisable() => Made.Add(new SceneObject("made while going"));
 }
 
+/// <summary>Notes its first frame in the order list the holders write to.</summary>
+public sealed class StartNoter : Behaviour
+{
+    protected override void Start() => Holder.Order.Add($"{name}.Start");
+}
+
 [Serializable]
 public sealed class Entry
 {
@@ -225,6 +231,31 @@ public class SceneFileTests
         t.Frames(1);
         Assert.True(un.isDone);
         Assert.Null(SceneObject.Find("Alpha"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Scene_loaded_is_heard_after_every_awake_and_enable_and_before_any_start(bool async)
+    {
+        const string scene = """
+        { "objects": [ { "id": "p", "name": "P", "components": [ { "type": "StartNoter" }, { "type": "Holder" } ] },
+                       { "id": "q", "name": "Q", "components": [ { "type": "Holder" } ] } ] }
+        """;
+        using TempDir d = Assets(("scenes/one.scene.json", scene));
+        using var t = new TestWorld(d.path);
+        var heard = new List<string>();
+        // A listener that throws is logged; the load and the other listeners go on.
+        SceneManager.sceneLoaded += (_, _) => throw new InvalidOperationException("listener");
+        SceneManager.sceneLoaded += (s, mode) => heard.Add($"{s.name} {mode} after {string.Join(",", Holder.Order)}");
+        if (async) SceneManager.LoadSceneAsync(0, LoadSceneMode.Additive);
+        else SceneManager.LoadScene(0, LoadSceneMode.Additive);
+        t.Frames(async ? 2 : 0);
+        Assert.Equal(new[] { "one Additive after P.OnValidate(0),Q.OnValidate(0),P.Awake,P.OnEnable,Q.Awake,Q.OnEnable" }, heard);
+        t.Frames(1);
+        Assert.Equal("P.Start", Holder.Order[^1]);
+        Assert.NotNull(SceneObject.Find("Q"));
+        Assert.Single(t.log.Texts(LogLevel.Error), e => e.Contains("sceneLoaded") && e.Contains("listener"));
     }
 
     [Fact]

@@ -54,7 +54,9 @@ public class UtilsTests : IDisposable
     {
         SceneNode n = NodeAt(Vector3.Zero);
         Assert.Equal(expected, Utils.IsLookingAt(n, n.forward, new Vector3(x, y, z)));
-        Assert.Equal(new[] { "Angle Variation : " + logged }, _log.Texts(LogLevel.Info));
+        // Asked again from the same place (a character standing still), the line is written again, the same.
+        Assert.Equal(expected, Utils.IsLookingAt(n, n.forward, new Vector3(x, y, z)));
+        Assert.Equal(new[] { "Angle Variation : " + logged, "Angle Variation : " + logged }, _log.Texts(LogLevel.Info));
     }
 
     [Fact]

@@ -66,6 +66,34 @@ public class GenerateGroundTests
     }
 
     [Fact]
+    public void Loading_bakes_the_surface_and_hides_the_other_islands_before_the_first_frame()
+    {
+        using var f = new SceneFixture(Scene());
+        Assert.False(f.Get<NavMeshSurface>("nav").navMeshData!.isEmpty);
+        Assert.Null(SceneObject.Find("i1"));
+        Assert.Null(SceneObject.Find("off1"));
+        Assert.NotNull(SceneObject.Find("i0"));
+        Assert.Single(f.log.Texts(LogLevel.Info), "Regenerating at 0");
+    }
+
+    [Fact]
+    public void A_rebuild_asked_in_play_is_an_update_swapped_in_at_a_frame_boundary()
+    {
+        using var f = new SceneFixture(Scene());
+        var driver = f.Get<GenerateGround>("Driver");
+        NavMeshData data = f.Get<NavMeshSurface>("nav").navMeshData!;
+        f.Frames(1);
+        int before = data.regionCount;
+        var rock = new SceneObject("rock");
+        rock.node.position = new System.Numerics.Vector3(0f, 1f, 0f);
+        rock.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(2f, 2f, 2f);
+        driver.Build(null);
+        Assert.Equal(before, data.regionCount);
+        f.Frames(1);
+        Assert.NotEqual(before, data.regionCount);
+    }
+
+    [Fact]
     public void Shared_surface_disables_each_islands_own_and_is_returned_whatever_the_cursor()
     {
         using var f = new SceneFixture(Scene());
@@ -111,7 +139,8 @@ public class GenerateGroundTests
     public void Sections_advance_and_stay_on_the_last()
     {
         using var f = new SceneFixture(Scene(activateAI: false));
-        var island = f.Get<Island>("i1");
+        // Hidden since the load (it is not the current island), so found through the driver.
+        Island island = f.Get<GenerateGround>("Driver").Islands[1];
         Assert.Null(island.GetCurrentSection());
         Assert.Equal("s1a", island.GetNextSection()!.name);
         Assert.True(island.IsNotLastSection());

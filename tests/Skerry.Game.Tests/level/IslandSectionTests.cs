@@ -251,7 +251,8 @@ public class IslandSectionTests
             Act("\"type\": \"Idle\", \"duration\": 50") }, second, moreIslands: "\"#isl2\""));
         var driver = f.Get<GenerateGround>("Driver");
         var ai = f.Get<PlayerAI>("Companion");
-        var last = f.Get<IslandSection>("Last");
+        // Hidden since the load (its island is not the current one), so found through the driver.
+        IslandSection last = driver.Islands[1].sections[0]!;
         f.Frames(2);
         // Section 0 ended into section 1, whose MoveToNextSection left the island at once.
         Assert.Equal(1, driver.currentIslandIndex);
