@@ -28,14 +28,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
     readonly TextWriter? _console;
     readonly string _prevPath;
 
-    // Filled by the logging thread, swapped with the writer's batch under the gate.
+    // Filled by the logging thread, swapped with the writer's batch under the gate. A line equal to the last queued
+    // one only counts a repeat there, so a line logged every frame never grows the queue while the writer naps.
     LogEntry[] _pending = new LogEntry[256];
+    Repeat[] _pendingRepeats = new Repeat[256];
     int _pendingCount;
     long _queued, _flushedUpTo, _flushAsks, _flushAsksDone;
     bool _writerWaiting, _closing, _closed;
 
     // Writer thread only.
     LogEntry[] _batch = new LogEntry[256];
+    Repeat[] _batchRepeats = new Repeat[256];
     StreamWriter? _out;
     long _bytes;
     bool _failed, _hasLast;
@@ -78,9 +81,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (_gate)
         {
             if (_closing) return;
-            if (_pendingCount == _pending.Length) Array.Resize(ref _pending, _pending.Length * 2);
-            _pending[_pendingCount++] = entry;
             _queued++;
+            int last = _pendingCount - 1;
+            if (last >= 0 && _pending[last].level == entry.level
+                && (ReferenceEquals(_pending[last].text, entry.text) || _pending[last].text == entry.text))
+            {
+                _pendingRepeats[last].count++;
+                _pendingRepeats[last].lastTime = entry.time;
+                return;
+            }
+            if (_pendingCount == _pending.Length)
+            {
+                Array.Resize(ref _pending, _pending.Length * 2);
+                Array.Resize(ref _pendingRepeats, _pending.Length);
+            }
+            _pendingRepeats[_pendingCount] = default;
+            _pending[_pendingCount++] = entry;
             if (_writerWaiting) Monitor.Pulse(_gate);
         }
         if (entry.level == LogLevel.Error) Flush();
@@ -120,6 +136,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                     _writerWaiting = false;
                 }
                 (_batch, _pending) = (_pending, _batch);
+                (_batchRepeats, _pendingRepeats) = (_pendingRepeats, _batchRepeats);
                 n = _pendingCount;
                 _pendingCount = 0;
                 upTo = _queued;
@@ -131,6 +148,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
             {
                 _index = i;
                 Take(in _batch[i]);
+                if (_batchRepeats[i].count > 0)
+                {
+                    _repeats += _batchRepeats[i].count;
+                    _lastRepeatTime = _batchRepeats[i].lastTime;
+                }
             }
             _index = n;
             // A run of repeats is closed by an asked-for flush, so that what is in the file is complete.
@@ -162,6 +184,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
             _closed = true;
             Monitor.PulseAll(_gate);
         }
+    }
+
+    struct Repeat
+    {
+        public int count;
+        public double lastTime;
     }
 
     void Take(in LogEntry e)

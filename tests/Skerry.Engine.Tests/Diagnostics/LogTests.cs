@@ -202,7 +202,8 @@ public class LogTests
             for (int i = 0; i < 100; i++) Log.Info("Trying action 3");
             sink.Flush();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 200; i++) Log.Info("Trying action 3");
+            // Many more than the queue holds: a line repeated while the writer naps must not grow it.
+            for (int i = 0; i < 5000; i++) Log.Info("Trying action 3");
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(0, allocated);
         }
