@@ -1,6 +1,6 @@
+using System.Globalization;
 using System.Reflection;
 using System.Text;
-using System.Globalization;
 
 namespace Skerry.Desktop;
 

@@ -281,7 +281,14 @@ internal sealed class AudioDescriptionParser
     {
         int semis = s.Length > 0 ? char.ToUpperInvariant(s[0]) switch
         {
-            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11, _ => -100,
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
+            _ => -100,
         } : -100;
         int i = 1;
         if (i < s.Length && s[i] == '#') { semis++; i++; }

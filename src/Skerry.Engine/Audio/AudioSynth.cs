@@ -120,21 +120,21 @@ internal static class AudioSynth
         switch (wave)
         {
             case Wave.Sine:
+            {
+                // A rotating phasor, set exactly from the phase at each block: two products a sample.
+                double sn = Math.Sin(Math.Tau * p), cs = Math.Cos(Math.Tau * p);
+                double rs = Math.Sin(Math.Tau * dt), rc = Math.Cos(Math.Tau * dt);
+                for (int i = 0; i < x.Length; i++)
                 {
-                    // A rotating phasor, set exactly from the phase at each block: two products a sample.
-                    double sn = Math.Sin(Math.Tau * p), cs = Math.Cos(Math.Tau * p);
-                    double rs = Math.Sin(Math.Tau * dt), rc = Math.Cos(Math.Tau * dt);
-                    for (int i = 0; i < x.Length; i++)
-                    {
-                        x[i] += (float)sn;
-                        double next = sn * rc + cs * rs;
-                        cs = cs * rc - sn * rs;
-                        sn = next;
-                    }
-                    p += dt * x.Length;
-                    p -= Math.Floor(p);
+                    x[i] += (float)sn;
+                    double next = sn * rc + cs * rs;
+                    cs = cs * rc - sn * rs;
+                    sn = next;
                 }
-                break;
+                p += dt * x.Length;
+                p -= Math.Floor(p);
+            }
+            break;
             case Wave.Saw:
                 for (int i = 0; i < x.Length; i++)
                 {

@@ -72,14 +72,14 @@ public class IslandLookTests
         var faces = cubes.SelectMany(Faces).ToList();
         var fights = new List<string>();
         for (int i = 0; i < faces.Count; i++)
-        for (int j = i + 1; j < faces.Count; j++)
-        {
-            Face a = faces[i], b = faces[j];
-            // Faces turned down are never seen: the camera looks down on the islands.
-            if (a.normal.Y < -0.99f) continue;
-            if (a.owner == b.owner || Vector3.Dot(a.normal, b.normal) < 0.9999f || MathF.Abs(a.offset - b.offset) > 0.002f) continue;
-            if (Overlap(a, b)) fights.Add($"{a.owner} and {b.owner} facing {a.normal}");
-        }
+            for (int j = i + 1; j < faces.Count; j++)
+            {
+                Face a = faces[i], b = faces[j];
+                // Faces turned down are never seen: the camera looks down on the islands.
+                if (a.normal.Y < -0.99f) continue;
+                if (a.owner == b.owner || Vector3.Dot(a.normal, b.normal) < 0.9999f || MathF.Abs(a.offset - b.offset) > 0.002f) continue;
+                if (Overlap(a, b)) fights.Add($"{a.owner} and {b.owner} facing {a.normal}");
+            }
         Assert.True(fights.Count == 0, string.Join("\n", fights));
     }
 
@@ -95,12 +95,12 @@ public class IslandLookTests
         {
             if (r.sceneObject.name is "Sand" or "Ground") continue;
             foreach (Face f in Faces(r))
-            foreach (Vector3 c in f.corners)
-            foreach (Bounds ground in grounds)
-            {
-                bool overGround = c.X > ground.min.X + 0.01f && c.X < ground.max.X - 0.01f && c.Z > ground.min.Z + 0.01f && c.Z < ground.max.Z - 0.01f;
-                if (overGround && c.Y < ground.min.Y - 0.01f) under.Add($"{r.sceneObject.name} at {c}");
-            }
+                foreach (Vector3 c in f.corners)
+                    foreach (Bounds ground in grounds)
+                    {
+                        bool overGround = c.X > ground.min.X + 0.01f && c.X < ground.max.X - 0.01f && c.Z > ground.min.Z + 0.01f && c.Z < ground.max.Z - 0.01f;
+                        if (overGround && c.Y < ground.min.Y - 0.01f) under.Add($"{r.sceneObject.name} at {c}");
+                    }
         }
         Assert.Empty(under.Distinct());
     }
