@@ -38,11 +38,17 @@ public partial class PlayerAI
 
     static MovingBox? PlayerBox() => Player.Instance?.movingBox;
 
+    /// <summary>
+    /// The player took <paramref name="box"/> before the companion marked it: the box is the player's until it lets go,
+    /// and the companion waits for it without touching its look or its mark.
+    /// </summary>
+    static bool PlayerHolds(MovingBox box) => !box.movedOrTargetedByAI && ReferenceEquals(PlayerBox(), box);
+
     /// <summary>Ends the pushed look of slot 0's box and frees it for the player; the slot keeps it.</summary>
     void ReleaseSlot0()
     {
         MovingBox? box = Slot0();
-        if (box == null) return;
+        if (box == null || PlayerHolds(box)) return;
         box.UpdateMatAndFloor();
         box.movedOrTargetedByAI = false;
     }
@@ -87,8 +93,9 @@ public partial class PlayerAI
             Unmark(Selected());
             currentBD = 0;
             _mBs[0] = mb;
-            mb.movedOrTargetedByAI = true;
         }
+        if (PlayerHolds(mb)) return false;
+        mb.movedOrTargetedByAI = true;
         MovingBox? box = _mBs[0];
         if (box == null || !MoveTo(box.GetPositionToBe(node))) return false;
         state = AIStates.MovingToBox;
@@ -155,7 +162,7 @@ public partial class PlayerAI
     public bool PushBoxTo(SceneNode t, float dt)
     {
         MovingBox? box = Slot0();
-        if (box == null) return false;
+        if (box == null || PlayerHolds(box)) return false;
         IslandSection? section = GetCurrentSection();
         SceneNode? goal = FirstOf(section?.GetCurrentActionTransform(), 0);
         if (goal != null && box.CheckIfBoxIsNearPos(goal.position))
@@ -168,6 +175,7 @@ public partial class PlayerAI
             NavMesh.CalculatePath(node.position, stand, myAgent.areaMask, path) && path.status == NavMeshPathStatus.PathComplete)
         {
             state = AIStates.PushingBox;
+            box.movedOrTargetedByAI = true;
             myAgent.destination = stand;
             return true;
         }
@@ -381,6 +389,8 @@ public partial class PlayerAI
     /// <summary>The companion and the box move together by the box's step.</summary>
     void PushStep(MovingBox box, float dt)
     {
+        // Whatever let go of the box before, the player must not take it while the companion pushes it.
+        box.movedOrTargetedByAI = true;
         DeactivateAgent();
         node.position += box.Push(AgentSpeed() * dt, _boxActiveMat, false);
         LookAt(box.node.position, 1f);

@@ -33,6 +33,8 @@ public partial class PlayerAI : Entity
     public int currentBD;
     /// <summary>The agent's walking speed, read at set-up and restored every frame outside following.</summary>
     public float speed;
+    /// <summary>While following, the companion never walks closer to the player than this, and steps back when the player comes closer.</summary>
+    public float followStopDistance = 1.2f;
     AiActionAtom previousActionBake = new(ActionType.GetPreviousAction, 0f);
     NavMeshHit hitBake;
     bool finishPath;
@@ -155,6 +157,9 @@ public partial class PlayerAI : Entity
         float approach = Mathf.Clamp(offset.Length() * speed * 0.5f, 0f, speed);
 
         NavMesh.CalculatePath(here, target, myAgent.areaMask, path);
+        // A target inside a crate or over an edge: follow to the walkable point nearest it instead.
+        if (path.status != NavMeshPathStatus.PathComplete && NavMesh.SamplePosition(target, out hitBake, 3f, myAgent.areaMask))
+            NavMesh.CalculatePath(here, hitBake.position, myAgent.areaMask, path);
         if (path.status != NavMeshPathStatus.PathComplete)
         {
             Log.Info("Follow impossible");
@@ -174,8 +179,29 @@ public partial class PlayerAI : Entity
         myAgent.ResetPath();
         myAgent.speed = speed;
         if (myAgent.updateRotation) LookAt(-1f, player.node, true);
-        if (offset.LengthSquared() > 1e-10f) myAgent.Move(Vector3.Normalize(offset) * approach * Time.deltaTime);
+        FollowStep(here, player.node.position);
         return true;
+    }
+
+    /// <summary>
+    /// One straight step towards the walkable point nearest the follow target. The companion stands rather than
+    /// pressing on: it never steps closer to the player inside its stopping distance, and a step that an obstacle
+    /// turns into a slide along its side is not taken.
+    /// </summary>
+    void FollowStep(Vector3 here, Vector3 playerAt)
+    {
+        // A target inside a crate lies off the walkable surface; the path ends where the surface does.
+        Vector3 aim = path!.cornerCount > 0 ? path.corners[path.cornerCount - 1] : here;
+        Vector3 offset = Utils.GetFlatDist(here, aim);
+        float length = offset.Length();
+        if (length < 0.05f) return;
+        Vector3 step = offset / length * (Mathf.Clamp(length * speed * 0.5f, 0f, speed) * Time.deltaTime);
+        float before = Utils.GetFlatDist(here, playerAt).Length();
+        float after = Utils.GetFlatDist(here + step, playerAt).Length();
+        if (after < followStopDistance && after < before) return;
+        myAgent!.Move(step);
+        float made = Utils.GetFlatDist(here, node.position).Length();
+        if (made < 0.5f * step.Length()) myAgent.Warp(here);
     }
 
     /// <summary>Turns towards a node for <paramref name="duration"/> seconds (-1: until the next action may start).</summary>

@@ -8,73 +8,116 @@ public partial class IslandSection
     /// </summary>
     public bool CallToAction(AiActionAtom playAtom)
     {
-        Log.Info("Called [" + currentAction + "]: " + playAtom.type);
-        ActionType type = playAtom.type;
-        if (DebugMode && type is ActionType.MoveTo or ActionType.MoveToBox or ActionType.PushBoxTo or ActionType.MoveToMultipleBoxes
-            or ActionType.PushMultipleBoxesTo or ActionType.MoveToMultipleConditionals)
+        if (!TakeDispatch(playAtom.type)) return false;
+        Log.Info(CalledText(currentAction, playAtom.type));
+        return Dispatch(playAtom.type, ParamAtom(), false);
+    }
+
+    /// <summary>Advances the alternative cursor, wrapping to the first, and dispatches that alternative.</summary>
+    public void GetNextAlternativeAction()
+    {
+        currentAlternative++;
+        if (currentAlternative >= Alternatives().Length) currentAlternative = 0;
+        CallToAltAction();
+    }
+
+    /// <summary>Dispatches the alternative at the cursor; parameters come from the alternative itself unless stated.</summary>
+    public bool CallToAltAction()
+    {
+        AiActionAtom[] alts = Alternatives();
+        if (currentAlternative < 0 || currentAlternative >= alts.Length)
         {
-            SceneNode? to = ParamAtom().FirstDestination;
-            Log.Info("To " + (to != null ? Text(to.position) : ""), this);
+            if (DebugMode) Log.Warning("No alternative actions Calling Hold -1", this);
+            PlayerAI.Instance?.Hold(-1f);
+            return true;
         }
+        AiActionAtom alt = alts[currentAlternative];
+        if (!TakeDispatch(alt.type)) return false;
+        if (DebugMode) Log.Info("Called Alternative [" + currentAction + "," + currentAlternative + "]: " + alt.type, this);
+        return Dispatch(alt.type, alt, true);
+    }
+
+    /// <summary>
+    /// The one dispatch of main atoms and alternatives. <paramref name="p"/> holds the parameters: the current main atom
+    /// for a main dispatch, the alternative itself for an alternative. Alternatives know fewer types; the rest hold.
+    /// </summary>
+    bool Dispatch(ActionType type, in AiActionAtom p, bool alternative)
+    {
         PlayerAI? ai = PlayerAI.Instance;
+        if (alternative && !AlternativeKind(type)) return Unknown(ai, true);
+        if (DebugMode && NamesDestination(type))
+        {
+            SceneNode? to = p.FirstDestination;
+            // An alternative writes the line only when it has a destination.
+            if (to != null || !alternative) Log.Info("To " + (to != null ? Text(to.position) : ""), this);
+        }
         switch (type)
         {
             case ActionType.Idle:
-                if (ai == null) return false;
-                ai.Idle(ParamAtom().duration);
+                if (ai == null) return alternative;
+                // An alternative idle waits by holding: its duration is not used.
+                if (alternative) ai.Hold(-1f);
+                else ai.Idle(p.duration);
                 return true;
             case ActionType.MoveTo:
             {
-                SceneNode? to = ParamAtom().FirstDestination;
+                SceneNode? to = p.FirstDestination;
                 if (ai == null) return false;
                 return to == null ? Missing(ai, type, "destination") : ai.MoveTo(to);
             }
             case ActionType.MoveToBox:
             {
-                MovingBox? box = ParamAtom().FirstBox;
+                MovingBox? box = p.FirstBox;
                 if (ai == null) return false;
                 return box == null ? Missing(ai, type, "boxes") : ai.MoveToBox(box);
             }
             case ActionType.PushBoxTo:
             {
-                SceneNode? to = ParamAtom().FirstDestination;
+                SceneNode? to = p.FirstDestination;
                 if (ai == null) return false;
                 return to == null ? Missing(ai, type, "destination") : ai.PushBoxTo(to, Time.deltaTime);
             }
             case ActionType.MoveToMultipleBoxes:
             {
-                MovingBox?[]? boxes = ParamAtom().boxes;
+                MovingBox?[]? boxes = p.boxes;
                 if (ai == null) return false;
                 return boxes == null || boxes.Length == 0 ? Missing(ai, type, "boxes") : ai.MoveToMultipleBox(boxes);
             }
             case ActionType.PushMultipleBoxesTo:
             {
-                SceneNode?[]? to = ParamAtom().destination;
+                SceneNode?[]? to = p.destination;
                 if (ai == null) return false;
                 return to == null || to.Length == 0 ? Missing(ai, type, "destination") : ai.PushBoxesTo(to, Time.deltaTime);
             }
             case ActionType.FollowPlayer:
-                if (ai == null) return false;
-                ai.Follow(ParamAtom().duration, false);
+                if (ai == null) return alternative;
+                ai.Follow(p.duration, false);
                 return true;
             case ActionType.MoveToNextSection:
                 LeaveSection();
                 return true;
             case ActionType.GetNextAction:
+            {
                 Debug("Getting next action");
-                return GetNextAction();
+                bool started = GetNextAction();
+                return started || alternative;
+            }
             case ActionType.GetPreviousAction:
+            {
                 Debug("Getting previous action");
                 currentAction = Math.Max(-1, currentAction - 2);
-                return GetNextAction();
+                bool started = GetNextAction();
+                return started || alternative;
+            }
             case ActionType.PlayCurve:
                 if (ai == null) return false;
                 if (ai.playingCurve) return true;
                 // Nothing can carry the companion along a spline yet: the action waits, as for a missing curve.
-                return Missing(ai, type, ParamAtom().curve == null ? "curve" : "curve player");
+                return Missing(ai, type, p.curve == null ? "curve" : "curve player");
             case ActionType.Player_RemoveControl:
+                // The duration is the main atom's, for an alternative too.
                 Player.Instance?.RemoveControl(ParamAtom().duration);
-                GetNextAction();
+                if (!alternative || currentAction + 1 < actions.Length && Act(currentAction + 1).mainAction.type != ActionType.None) GetNextAction();
                 return true;
             case ActionType.Player_GiveControl:
                 Player.Instance?.GiveBackControl();
@@ -82,29 +125,29 @@ public partial class IslandSection
                 return true;
             case ActionType.LookAt:
             {
-                SceneNode? to = ParamAtom().FirstDestination;
+                SceneNode? to = p.FirstDestination;
                 if (ai == null) return false;
                 if (to == null) return Missing(ai, type, "destination");
-                ai.LookAt(ParamAtom().duration, to, false);
+                ai.LookAt(p.duration, to, false);
                 return true;
             }
             case ActionType.ActivateConditional:
             {
-                Conditional? signal = ParamAtom().activateCondition;
+                Conditional? signal = p.activateCondition;
                 if (signal == null) return Missing(ai, type, "activateCondition");
                 signal.SetConditional(true);
                 return true;
             }
             case ActionType.MoveToMultipleConditionals:
             {
-                Conditional?[]? pads = ParamAtom().conditionals;
+                Conditional?[]? pads = p.conditionals;
                 if (ai == null) return false;
                 if (pads == null || pads.Length == 0) return Missing(ai, type, "conditionals");
                 return ai.MoveToMultipleConditionals(pads);
             }
             case ActionType.Player_MoveTo:
             {
-                SceneNode? to = ParamAtom().FirstDestination;
+                SceneNode? to = p.FirstDestination;
                 if (to == null) return Missing(ai, type, "destination");
                 Player.Instance?.MoveTo(to);
                 GetNextAction();
@@ -112,7 +155,7 @@ public partial class IslandSection
             }
             case ActionType.Player_ChangeLookAtTarget:
             {
-                SceneNode? to = ParamAtom().FirstDestination;
+                SceneNode? to = p.FirstDestination;
                 if (to == null) return Missing(ai, type, "destination");
                 Player? player = Player.Instance;
                 if (player != null) player.lookAtTarget = to;
@@ -130,99 +173,33 @@ public partial class IslandSection
                 return true;
             }
             default:
-                if (DebugMode) Log.Warning("Unknown state, using Hold -1", this);
-                ai?.Hold(-1f);
-                return true;
+                return Unknown(ai, alternative);
         }
     }
 
-    /// <summary>Advances the alternative cursor, wrapping to the first, and dispatches that alternative.</summary>
-    public void GetNextAlternativeAction()
-    {
-        currentAlternative++;
-        if (currentAlternative >= Alternatives().Length) currentAlternative = 0;
-        CallToAltAction();
-    }
+    /// <summary>The types an alternative can carry out; every other type held.</summary>
+    static bool AlternativeKind(ActionType type) => type is ActionType.Idle or ActionType.MoveTo or ActionType.MoveToBox
+        or ActionType.PushBoxTo or ActionType.FollowPlayer or ActionType.MoveToNextSection or ActionType.GetNextAction
+        or ActionType.GetPreviousAction or ActionType.Player_RemoveControl or ActionType.Player_GiveControl;
 
-    /// <summary>Dispatches the alternative at the cursor; parameters come from the alternative itself unless stated.</summary>
-    public bool CallToAltAction()
+    static bool NamesDestination(ActionType type) => type is ActionType.MoveTo or ActionType.MoveToBox or ActionType.PushBoxTo
+        or ActionType.MoveToMultipleBoxes or ActionType.PushMultipleBoxesTo or ActionType.MoveToMultipleConditionals;
+
+    bool Unknown(PlayerAI? ai, bool alternative)
     {
-        PlayerAI? ai = PlayerAI.Instance;
-        AiActionAtom[] alts = Alternatives();
-        if (currentAlternative < 0 || currentAlternative >= alts.Length)
+        if (DebugMode)
         {
-            if (DebugMode) Log.Warning("No alternative actions Calling Hold -1", this);
-            ai?.Hold(-1f);
-            return true;
+            if (alternative) Log.Error("Using hold state", this);
+            else Log.Warning("Unknown state, using Hold -1", this);
         }
-        AiActionAtom alt = alts[currentAlternative];
-        Debug("Called Alternative [" + currentAction + "," + currentAlternative + "]: " + alt.type);
-        switch (alt.type)
-        {
-            case ActionType.Idle:
-                ai?.Hold(-1f);
-                return true;
-            case ActionType.MoveTo:
-            {
-                SceneNode? to = AltTo(alt);
-                if (ai == null) return false;
-                return to == null ? Missing(ai, alt.type, "destination") : ai.MoveTo(to);
-            }
-            case ActionType.MoveToBox:
-            {
-                AltTo(alt);
-                MovingBox? box = alt.FirstBox;
-                if (ai == null) return false;
-                return box == null ? Missing(ai, alt.type, "boxes") : ai.MoveToBox(box);
-            }
-            case ActionType.PushBoxTo:
-            {
-                SceneNode? to = AltTo(alt);
-                if (ai == null) return false;
-                return to == null ? Missing(ai, alt.type, "destination") : ai.PushBoxTo(to, Time.deltaTime);
-            }
-            case ActionType.FollowPlayer:
-                ai?.Follow(alt.duration, false);
-                return true;
-            case ActionType.MoveToNextSection:
-                LeaveSection();
-                return true;
-            case ActionType.GetNextAction:
-                Debug("Getting next action");
-                GetNextAction();
-                return true;
-            case ActionType.GetPreviousAction:
-                Debug("Getting previous action");
-                currentAction = Math.Max(-1, currentAction - 2);
-                GetNextAction();
-                return true;
-            case ActionType.Player_RemoveControl:
-                Player.Instance?.RemoveControl(ParamAtom().duration);
-                if (currentAction + 1 < actions.Length && Act(currentAction + 1).mainAction.type != ActionType.None) GetNextAction();
-                return true;
-            case ActionType.Player_GiveControl:
-                Player.Instance?.GiveBackControl();
-                GetNextAction();
-                return true;
-            default:
-                if (DebugMode) Log.Error("Using hold state", this);
-                ai?.Hold(-1f);
-                return true;
-        }
+        ai?.Hold(-1f);
+        return true;
     }
 
     AiActionAtom[] Alternatives()
     {
         if (currentAction < 0 || currentAction >= actions.Length) return Array.Empty<AiActionAtom>();
         return Act(currentAction).alternativeActions ?? Array.Empty<AiActionAtom>();
-    }
-
-    /// <summary>The alternative's first destination, with its debug line when it has one.</summary>
-    SceneNode? AltTo(AiActionAtom alt)
-    {
-        SceneNode? to = alt.FirstDestination;
-        if (to != null) Debug("To " + Text(to.position));
-        return to;
     }
 
     /// <summary>

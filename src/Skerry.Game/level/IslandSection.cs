@@ -22,10 +22,13 @@ public partial class IslandSection : Behaviour
     public int currentAlternative = -1;
     AiActionAtom holdActionBake = new(ActionType.Hold, -1f);
 
-    // Immediate actions call back into the script; a designer's loop (an action stepping back onto itself) would
-    // otherwise recurse until the process dies.
-    const int MaxNesting = 64;
-    int _nesting;
+    // Immediate actions call back into the script; a designer's loop (actions that start each other, an action
+    // stepping back onto itself) would otherwise recurse without end. No script needs this many dispatches in a frame.
+    const int MaxDispatchesPerFrame = 64;
+    int _dispatchFrame = -1;
+    int _dispatches;
+    // A loop was cut: the section holds until a forced jump moves its cursor.
+    bool _looped;
     Action<Conditional>? _skipTo;
     int _warnedAction = int.MinValue;
     static readonly AiAction s_empty = new();
@@ -50,17 +53,23 @@ public partial class IslandSection : Behaviour
     }
 
     /// <summary>Starts the next action of the script; true when a main atom was dispatched successfully.</summary>
-    public bool GetNextAction()
+    public bool GetNextAction() => !_looped && NextAction();
+
+    /// <summary>Counts a dispatch against the frame's budget; past it the loop is cut once and the section holds.</summary>
+    bool TakeDispatch(ActionType type)
     {
-        if (_nesting >= MaxNesting)
+        if (_looped) return false;
+        int frame = Time.frameCount;
+        if (frame != _dispatchFrame)
         {
-            Log.Error("Action " + currentAction + " of \"" + name + "\" keeps starting further actions at once; holding", this);
-            PlayerAI.Instance?.Hold(-1f);
-            return false;
+            _dispatchFrame = frame;
+            _dispatches = 0;
         }
-        _nesting++;
-        try { return NextAction(); }
-        finally { _nesting--; }
+        if (++_dispatches <= MaxDispatchesPerFrame) return true;
+        _looped = true;
+        Log.Error("Section \"" + name + "\": action " + currentAction + " (" + type + ") starts further actions without end; the section holds", this);
+        PlayerAI.Instance?.Hold(-1f);
+        return false;
     }
 
     bool NextAction()
@@ -84,7 +93,7 @@ public partial class IslandSection : Behaviour
             currentAlternative = -1;
             return true;
         }
-        Debug("Failed attempt at action " + currentAction);
+        if (DebugMode) Log.Info("Failed attempt at action " + currentAction, this);
         if (currentAction == -1 && actions.Length > 0) CallToAction(Act(0).mainAction);
         CallToAction(holdActionBake);
         currentAlternative = -1;
@@ -112,7 +121,7 @@ public partial class IslandSection : Behaviour
     /// <summary>May action <paramref name="index"/> start now: its gate absent or true. An index past the script is never gated.</summary>
     public bool CanPlayAction(int index)
     {
-        Log.Info("Trying action " + index);
+        Log.Info(TryingText(index));
         if (index < 0 || index >= actions.Length) return true;
         Conditional? c = Act(index).mainAction.condition;
         return c == null || !c.IsAlive || c.IsTrue();
@@ -121,7 +130,7 @@ public partial class IslandSection : Behaviour
     /// <summary>Dispatches the current action's main atom again.</summary>
     public void VerifyCurrentAction()
     {
-        Debug("Trying action " + currentAction);
+        if (DebugMode) Log.Info(TryingText(currentAction), this);
         if (currentAction < 0 || currentAction >= actions.Length) return;
         CallToAction(Act(currentAction).mainAction);
     }
@@ -134,6 +143,7 @@ public partial class IslandSection : Behaviour
         {
             if (!ReferenceEquals(Act(i).mainAction.condition, cond)) continue;
             PlayerAI.Instance?.AllowActivateAgent();
+            _looped = false;
             currentAction = i;
             CallToAction(Act(i).mainAction);
             return;

@@ -95,6 +95,102 @@ public class PlayerAIBoxTests
         Assert.True(Flat(box.node.position, new Vector3(0, 0, 10)) < 0.1f, box.node.position.ToString());
     }
 
+    sealed class DiscardSink : ILogSink
+    {
+        public void Write(in LogEntry entry) { }
+        public void Flush() { }
+    }
+
+    /// <summary>Bytes allocated by the frames, with every line logged at information level into a sink that keeps nothing.</summary>
+    static long AllocatedOver(SceneFixture f, int frames)
+    {
+        ILogSink[] old = Log.Install(new DiscardSink());
+        try
+        {
+            f.Frames(30);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Frames(frames);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        finally { Log.Install(old); }
+    }
+
+    [Fact]
+    public void The_script_allocates_nothing_while_the_companion_follows_or_retries_a_push()
+    {
+        // Following with the next action gated: "Trying action 1" every other frame.
+        using (var f = new SceneFixture(Text(new[] { Act("\"type\": \"FollowPlayer\", \"duration\": -1") + "," +
+            Act("\"type\": \"Idle\", \"duration\": 50, \"condition\": \"#gate\"") }, Signal("gate"), player: new Vector3(0, 0, 6))))
+        {
+            f.Frames(60);
+            Assert.Equal(AIStates.Following, f.Get<PlayerAI>("Companion").state);
+            Assert.Equal(0, AllocatedOver(f, 120));
+            Assert.True(f.log.Count(LogLevel.Info, "Trying action 1") > 20);
+        }
+        // A push to a destination far above the box: "Called [1]: PushBoxTo" and "INVALID DESTINATION" every frame.
+        using (var f = PushScene(new Vector3(0, 6, 10)))
+        {
+            var s = f.Get<IslandSection>("Section 0");
+            RunUntil(f, () => s.currentAction == 1, 200, "the companion reaches the box");
+            f.Frames(30);
+            Assert.Equal(AIStates.Hold, f.Get<PlayerAI>("Companion").state);
+            Assert.Equal(0, AllocatedOver(f, 120));
+            Assert.Equal(1, s.currentAction);
+        }
+    }
+
+    [Fact]
+    public void A_companion_waits_for_the_box_the_player_pushes_then_takes_it_and_keeps_it_marked_while_it_pushes()
+    {
+        using var f = new SceneFixture(Text(new[] {
+            Act("\"type\": \"Idle\", \"duration\": 0.3") + "," + Act("\"type\": \"MoveToBox\", \"destination\": [\"#b\"]") + "," +
+            Act("\"type\": \"PushBoxTo\", \"destination\": [\"#goal\"]") + "," + Act("\"type\": \"Idle\", \"duration\": 50") },
+            Box("b", new Vector3(0, 0, 4)) + StandTop + Point("goal", new Vector3(0, 1, 12)), player: new Vector3(0, 0, 2.3f), companion: new Vector3(4, 0, 0)));
+        var ai = f.Get<PlayerAI>("Companion");
+        var s = f.Get<IslandSection>("Section 0");
+        var player = f.Get<Player>("Player");
+        MovingBox box = f.Get<MovingBox>("b body");
+        f.Frames(1);
+        player.CheckAndSetBox(box);
+        Assert.Same(box, player.movingBox);
+        player.DeactivateAgent();
+
+        // Two seconds of the player's push, through the companion's turn to take the box: as a pusher does, one step a frame.
+        int stutters = 0, marked = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            if (!player.CantMoveBox()) player.node.position += box.Push(3.5f / 60f, null, false);
+            f.Frames(1);
+            if (i > 2 && (box.state != BoxState.Pushing || !box.PushingLookOn)) stutters++;
+            if (box.movedOrTargetedByAI) marked++;
+        }
+        Assert.True(s.currentAction >= 1, "the companion's turn came during the push");
+        Assert.Equal(0, stutters);
+        Assert.Equal(0, marked);
+        Assert.True(box.node.position.Z > 7f, box.node.position.ToString());
+        Assert.Equal(AIStates.Hold, ai.state);
+
+        player.ResetPushing();
+        player.AllowActivateAgent();
+        bool pushed = false;
+        RunUntil(f, () =>
+        {
+            if (ai.state == AIStates.PushingBox)
+            {
+                pushed = true;
+                Assert.True(box.movedOrTargetedByAI, "marked while the companion pushes");
+                // The player cannot take the box the companion pushes.
+                player.CheckAndSetBox(box);
+                Assert.Null(player.movingBox);
+            }
+            return s.currentAction == 3;
+        }, 900, "the companion pushes the box to its goal");
+        Assert.True(pushed);
+        // The push lined the goal up ahead of the box; the box stands on it.
+        Assert.True(Flat(box.node.position, SceneObject.Find("goal")!.node.position) < 0.1f, box.node.position.ToString());
+        Assert.False(box.movedOrTargetedByAI);
+    }
+
     [Fact]
     public void A_push_the_box_cannot_make_holds_and_retries()
     {

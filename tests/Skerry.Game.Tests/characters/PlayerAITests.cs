@@ -91,6 +91,34 @@ public class PlayerAITests
         Assert.InRange(Flat(at, f.Get<Player>("Player").node.position), 1.2f, 2.2f);
     }
 
+    // The follow target, 1.5 short of the player, lies inside a crate between the two (or just round its corner):
+    // the companion comes up to the crate or round it, and stands, rather than giving up or pressing on.
+    [Theory]
+    [InlineData(0f, 3.8f)]
+    [InlineData(0.5f, 3.6f)]
+    [InlineData(2.4f, 3.2f)]
+    [InlineData(2.6f, 2.5f)]
+    public void Following_a_player_behind_a_crate_the_companion_comes_up_and_stands(float px, float pz)
+    {
+        const string crate = """{ "id": "crate", "position": [0, 1, 2.5], "scale": [3, 2, 1], "components": [ { "type": "BoxCollider" } ] },""";
+        using var f = new SceneFixture(Text(new[] { Act("\"type\": \"FollowPlayer\", \"duration\": -1") + "," +
+            Act("\"type\": \"Idle\", \"duration\": 50, \"condition\": \"#gate\"") }, crate + Signal("gate"), player: new Vector3(px, 0, pz), companion: new Vector3(0, 0, -2)));
+        var ai = f.Get<PlayerAI>("Companion");
+        f.Frames(240);
+        Vector3 settled = ai.node.position;
+        float travelled = 0f;
+        Vector3 last = settled;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Frames(1);
+            travelled += Flat(last, ai.node.position);
+            last = ai.node.position;
+        }
+        float d = Flat(ai.node.position, f.Get<Player>("Player").node.position);
+        Assert.True(travelled < 0.02f, $"{travelled} travelled in a second from {settled}");
+        Assert.InRange(d, ai.followStopDistance, 2.5f);
+    }
+
     [Fact]
     public void Follow_for_five_seconds_lasts_at_least_five_seconds()
     {

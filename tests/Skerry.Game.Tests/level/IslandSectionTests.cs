@@ -125,6 +125,25 @@ public class IslandSectionTests
             f.log.Texts(LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData("\"type\": \"GetPreviousAction\"", "\"type\": \"Idle\", \"duration\": 50")]
+    [InlineData("\"type\": \"Player_GiveControl\"", "\"type\": \"GetPreviousAction\"")]
+    [InlineData("\"type\": \"ActivateLookAt\"", "\"type\": \"GetPreviousAction\"")]
+    public void A_loop_of_actions_that_start_each_other_is_cut_once_and_the_section_holds(string first, string second)
+    {
+        using var f = new SceneFixture(Text(new[] { Act(first) + "," + Act(second) }));
+        f.Frames(3);
+        List<string> errors = f.log.Texts(LogLevel.Error);
+        string error = Assert.Single(errors);
+        Assert.StartsWith("Section \"Section 0\": action ", error);
+        Assert.EndsWith("starts further actions without end; the section holds", error);
+        Assert.Equal(AIStates.Hold, f.Get<PlayerAI>("Companion").state);
+        int calls = Called(f).Count;
+        f.Frames(60);
+        Assert.Equal(calls, Called(f).Count);
+        Assert.Single(f.log.Texts(LogLevel.Error));
+    }
+
     [Fact]
     public void Alternatives_cycle_in_order_and_start_again_at_the_first_after_a_main_dispatch()
     {
@@ -149,6 +168,44 @@ public class IslandSectionTests
         s.GetNextAlternativeAction();
         Assert.Equal(0, s.currentAlternative);
         Assert.Contains("Called Alternative [1,0]: Idle", f.log.Texts(LogLevel.Info));
+    }
+
+    // The alternative of the third of four actions; parameters come from the alternative itself, except the duration
+    // that Player_RemoveControl takes from the main atom (12 here).
+    [Theory]
+    [InlineData("\"type\": \"GetPreviousAction\"", 1, AIStates.Idle, 40f, "Called [1]: Idle")]
+    [InlineData("\"type\": \"GetNextAction\"", 3, AIStates.Idle, 20f, "Called [3]: Idle")]
+    [InlineData("\"type\": \"MoveTo\", \"destination\": [\"#p\"]", 2, AIStates.MovingTo, 12f, null)]
+    [InlineData("\"type\": \"Idle\", \"duration\": 5", 2, AIStates.Hold, -1f, null)]
+    [InlineData("\"type\": \"FollowPlayer\", \"duration\": 4", 2, AIStates.Following, 4f, null)]
+    [InlineData("\"type\": \"Player_RemoveControl\", \"duration\": 3", 3, AIStates.Idle, 20f, "Called [3]: Idle")]
+    [InlineData("\"type\": \"PushMultipleBoxesTo\", \"destination\": [\"#p\"]", 2, AIStates.Hold, -1f, null)]
+    public void An_alternative_dispatches_with_its_own_parameters(string alt, int cursor, AIStates state, float timer, string? lastCall)
+    {
+        using var f = new SceneFixture(Text(new[] {
+            Act("\"type\": \"Idle\", \"duration\": 50") + "," + Act("\"type\": \"Idle\", \"duration\": 40") + "," +
+            Act("\"type\": \"Idle\", \"duration\": 12", "[ { " + alt + " } ]") + "," + Act("\"type\": \"Idle\", \"duration\": 20") },
+            Point("p", new Vector3(-6, 0, 3)), debug: true));
+        var s = f.Get<IslandSection>("Section 0");
+        var ai = f.Get<PlayerAI>("Companion");
+        var player = f.Get<Player>("Player");
+        f.Frames(1);
+        s.GetNextAction();
+        s.GetNextAction();
+        Assert.Equal(2, s.currentAction);
+        int calls = Called(f).Count;
+
+        s.GetNextAlternativeAction();
+
+        Assert.Equal(cursor, s.currentAction);
+        Assert.Equal(state, ai.state);
+        Assert.Equal(timer, ai.timer, 3);
+        List<string> called = Called(f);
+        if (lastCall == null) Assert.Equal(calls, called.Count);
+        else Assert.Equal(lastCall, called[^1]);
+        if (state == AIStates.MovingTo) Assert.Equal(new Vector3(-6, 0, 3), ai.myAgent!.destination);
+        if (alt.Contains("RemoveControl")) Assert.False(player.hasControl);
+        if (alt.Contains("PushMultipleBoxesTo")) Assert.Contains("Using hold state", f.log.Texts(LogLevel.Error));
     }
 
     [Fact]

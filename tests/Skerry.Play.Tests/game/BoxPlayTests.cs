@@ -7,7 +7,16 @@ public class BoxPlayTests
 {
     static float Flat(Vector3 a, Vector3 b) => Utils.GetFlatDist(a, b).Length();
 
-    static MovingBox Box(string name) => SceneObject.Find(name)!.GetComponentInChildren<MovingBox>()!;
+    /// <summary>
+    /// A box of the Shore, open to the player: these tests are about the push itself, and the open box (which the
+    /// companion's script needs, and so is never the player's in the game) stands where every push can be watched.
+    /// </summary>
+    static MovingBox Box(string name)
+    {
+        MovingBox box = SceneObject.Find(name)!.GetComponentInChildren<MovingBox>()!;
+        box.cantBeMovedByPlayer = false;
+        return box;
+    }
 
     static int Regenerations(GameScene g)
     {

@@ -102,4 +102,45 @@ public class CompanionPlayTests
         Assert.False(ai.enabled);
         Assert.Empty(g.log.Texts(LogLevel.Error));
     }
+
+    [Fact]
+    public void While_following_the_companion_keeps_its_distance_and_the_characters_never_overlap()
+    {
+        using var g = new GameScene();
+        PlayerAI ai = PlayerAI.Instance!;
+        Player player = g.player;
+        RunUntil(g, () => ai.state == AIStates.Following, 6f, "the companion follows");
+        float rp = player.GetComponent<CapsuleCollider>()!.radius, rc = ai.GetComponent<CapsuleCollider>()!.radius;
+
+        // The player walks about the south sand, clear of the gateway: now and then straight at the companion, and
+        // round the open box so that the companion's line to it runs into the box.
+        Vector3?[] walk =
+        {
+            null, new(6, 0, -4), new(0.5f, 0, -4.5f), null, new(4, 0, -0.8f), new(-1, 0, -7), new(5, 0, -8), null,
+            new(2, 0, -5), new(0, 0, -1), new(4.5f, 0, -2.5f), null,
+        };
+        float closest = float.MaxValue;
+        int overlaps = 0;
+        string worst = "";
+        for (int frame = 0; frame < 3600; frame++)
+        {
+            if (frame % 150 == 0)
+            {
+                Vector3 to = walk[frame / 150 % walk.Length] ?? ai.node.position;
+                g.Click(g.ScreenOf(to));
+                frame += 1;
+            }
+            else g.Frames(1);
+            Assert.Equal(AIStates.Following, ai.state);
+            float d = Flat(ai.node.position, player.node.position);
+            if (d < closest)
+            {
+                closest = d;
+                worst = $"frame {frame}: companion {ai.node.position}, player {player.node.position}";
+            }
+            if (d < rp + rc) overlaps++;
+        }
+        Assert.True(closest >= ai.followStopDistance - 0.01f, $"closest {closest} at {worst}");
+        Assert.Equal(0, overlaps);
+    }
 }

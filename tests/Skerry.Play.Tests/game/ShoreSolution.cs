@@ -29,13 +29,17 @@ internal static class ShoreSolution
         {
             if (Near(p.node.position, point, 0.3f)) return;
             NavMesh.CalculatePath(p.node.position, point, NavMesh.AllAreas, path);
+            // Stopped on the very rim of the walkable ground (a box came to rest beside the player): the way starts
+            // at the nearest walkable point, as the player's own walk does.
+            if (path.status != NavMeshPathStatus.PathComplete && NavMesh.SamplePosition(p.node.position, out NavMeshHit near, 0.5f, NavMesh.AllAreas))
+                NavMesh.CalculatePath(near.position, point, NavMesh.AllAreas, path);
             if (path.status != NavMeshPathStatus.PathComplete) throw new InvalidOperationException($"no way to {point} from {p.node.position}: {what}");
             Vector3 next = FarthestVisible(path.corners);
             w.Click(next);
             // A walk can stop short when the ground is rebuilt under it (a door opening, a box let go): click again.
             w.RunUntil(() => p.myAgent!.velocity.Length() < 0.05f && (Near(p.node.position, next, 0.3f) || !p.myAgent.hasPath), maxSeconds, what);
         }
-        throw new InvalidOperationException($"{what}: still not at {point} after 12 clicks");
+        throw new InvalidOperationException($"{what}: still not at {point} after 12 clicks, at {p.node.position}");
     }
 
     static Vector3 FarthestVisible(ReadOnlySpan<Vector3> corners)
@@ -65,6 +69,14 @@ internal static class ShoreSolution
 
     public static void Play(ShoreWorld w)
     {
+        // The companion waits a moment and then follows; the player goes through the gateway.
+        w.RunUntil(() => PlayerAI.Instance!.state == AIStates.Following, 6f, "the companion follows");
+        FromTheGateway(w);
+    }
+
+    /// <summary>The rest of the Shore from the gateway on; a box already on the pad is left there.</summary>
+    public static void FromTheGateway(ShoreWorld w)
+    {
         Player player = Player.Instance!;
         PlayerAI companion = PlayerAI.Instance!;
         IslandSection onward = Section("Shore: onward");
@@ -72,20 +84,21 @@ internal static class ShoreSolution
         var pad = SceneObject.Find("Shore pad")!.GetComponent<BoxDestinyTrigger>()!;
         var spot = SceneObject.Find("Door spot")!.GetComponent<Trigger>()!;
 
-        // The companion waits a moment and then follows; the player goes through the gateway.
-        w.RunUntil(() => companion.state == AIStates.Following, 6f, "the companion follows");
         WalkTo(w, At("Gateway"), 10f, "the player at the gateway");
 
         // The companion pushes its box and walks the player a few steps; control comes back with the last section.
         w.RunUntil(() => onward.currentAction >= 0 && player.hasControl, 60f, "the companion heads for the shelf");
 
         // The box by the north shore, pushed east onto the pad.
-        WalkTo(w, new Vector3(-5.5f, 0f, 4.5f), 15f, "the player near the box");
-        w.input.mousePosition = w.ScreenOf(box.node.position);
-        w.input.PressMouse(0);
-        w.RunUntil(() => box.state == BoxState.Hold, 15f, "the box on the pad");
-        w.input.ReleaseMouse(0);
-        w.RunUntil(() => pad.activated, 3f, "the pad on");
+        if (!pad.activated)
+        {
+            WalkTo(w, new Vector3(-5.5f, 0f, 4.5f), 15f, "the player near the box");
+            w.input.mousePosition = w.ScreenOf(box.node.position);
+            w.input.PressMouse(0);
+            w.RunUntil(() => box.state == BoxState.Hold, 15f, "the box on the pad");
+            w.input.ReleaseMouse(0);
+            w.RunUntil(() => pad.activated, 3f, "the pad on");
+        }
 
         // Up the ramp to the spot before the door: the companion's moment, then the control comes back.
         WalkTo(w, new Vector3(11f, 3f, 5.2f), 20f, "the player on the shelf near the door");
