@@ -89,7 +89,7 @@ internal sealed class AudioOutput : IDisposable
                 _bySource[s] = v;
                 v.Start(s);
             }
-            else if (v.starts != s._starts || !ReferenceEquals(v.clip, clip) || v.draining) v.Start(s);
+            else if (v.starts != EngineBackend.PlayCount(s) || !ReferenceEquals(v.clip, clip) || v.draining) v.Start(s);
             v.seen = true;
             v.Feed(s.effectiveGain, s.loop, s.pitch);
         }

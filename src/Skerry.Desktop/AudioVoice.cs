@@ -26,7 +26,7 @@ internal sealed unsafe class AudioVoice
         Raylib.StopAudioStream(_stream);
         source = s;
         clip = s.clip;
-        starts = s._starts;
+        starts = EngineBackend.PlayCount(s);
         _cursor = clip != null ? s.time * (double)clip.frequency : 0.0;
         draining = reachedEnd = false;
         _silentBuffers = 0;

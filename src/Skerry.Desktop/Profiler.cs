@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Skerry.Desktop;
@@ -8,6 +9,7 @@ internal sealed class Profiler
     readonly List<double> _frame, _update, _render;
     long _allocStart = -1;
     long _allocEnd;
+    readonly TimeSpan _cpuStart = ProcessCpu();
 
     public Profiler(int expectedFrames)
     {
@@ -32,8 +34,19 @@ internal sealed class Profiler
     {
         int n = _frame.Count;
         double alloc = n > 2 && _allocStart >= 0 ? (_allocEnd - _allocStart) / (double)(n - 2) : 0;
+        // Every thread's time (the sound, the log, the driver's), so that work moved off the main thread still shows.
+        double cpu = n > 0 ? (ProcessCpu() - _cpuStart).TotalMilliseconds / n : 0;
+        // The worst frame of play: the first one starts the scene (and, with a window, compiles the shaders).
+        double max = 0;
+        for (int i = n > 1 ? 1 : 0; i < n; i++) max = Math.Max(max, _frame[i]);
         return string.Create(CultureInfo.InvariantCulture,
-            $"profile: frames={n} frame_p50_ms={P(_frame, 0.5):0.###} frame_p99_ms={P(_frame, 0.99):0.###} update_p50_ms={P(_update, 0.5):0.###} render_p50_ms={P(_render, 0.5):0.###} alloc_bytes_per_frame={alloc:0}");
+            $"profile: frames={n} frame_p50_ms={P(_frame, 0.5):0.###} frame_p99_ms={P(_frame, 0.99):0.###} update_p50_ms={P(_update, 0.5):0.###} render_p50_ms={P(_render, 0.5):0.###} alloc_bytes_per_frame={alloc:0} cpu_ms_per_frame={cpu:0.###} frame_max_ms={max:0.###}");
+    }
+
+    static TimeSpan ProcessCpu()
+    {
+        using Process p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
     }
 
     static double P(List<double> values, double q)

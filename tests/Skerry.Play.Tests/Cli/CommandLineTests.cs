@@ -75,7 +75,18 @@ public class CommandLineTests
         string dir = ProgramRun.TempDir();
         (int code, string stdout, _) = ProgramRun.Run("--headless", "--frames", "30", "--scene", "2", "--profile-dir", dir, "--profile");
         Assert.Equal(0, code);
-        Assert.Matches(@"^profile: frames=30 frame_p50_ms=[0-9.]+ frame_p99_ms=[0-9.]+ update_p50_ms=[0-9.]+ render_p50_ms=[0-9.]+ alloc_bytes_per_frame=[0-9]+$", stdout.Trim());
+        Assert.Matches(@"^profile: frames=30 frame_p50_ms=[0-9.]+ frame_p99_ms=[0-9.]+ update_p50_ms=[0-9.]+ render_p50_ms=[0-9.]+ alloc_bytes_per_frame=[0-9]+ cpu_ms_per_frame=[0-9.]+ frame_max_ms=[0-9.]+$", stdout.Trim());
         Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void The_log_starts_with_the_version_and_the_arguments()
+    {
+        string dir = Path.Combine(ProgramRun.TempDir(), "with space");
+        (int code, _, string err) = ProgramRun.Run("--headless", "--frames", "1", "--scene", "0", "--profile-dir", dir);
+        Assert.True(code == 0, err);
+        string first = File.ReadLines(Path.Combine(dir, "skerry.log")).First();
+        Assert.Matches(@"\[info\] Skerry [0-9]+\.[0-9]+\.[0-9]+\S* starting: --headless --frames 1 --scene 0 --profile-dir ""[^""]+/with space""$", first);
+        Directory.Delete(Path.GetDirectoryName(dir)!, true);
     }
 }
