@@ -16,24 +16,14 @@ public sealed class BoxCollider : Collider, ICloneHook
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (_center.Equals(value)) return;
-            _center = value;
-            ShapeEdited();
-        }
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>Full size in local space.</summary>
     public Vector3 size
     {
         get => _size;
-        set
-        {
-            if (_size.Equals(value)) return;
-            _size = value;
-            ShapeEdited();
-        }
+        set => SetShape(ref _size, value);
     }
 
     internal override void BuildShape(in Matrix4x4 m, out WorldShape shape)

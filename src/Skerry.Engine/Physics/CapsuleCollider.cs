@@ -19,48 +19,28 @@ public sealed class CapsuleCollider : Collider, ICloneHook
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (_center.Equals(value)) return;
-            _center = value;
-            ShapeEdited();
-        }
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>Radius in local units.</summary>
     public float radius
     {
         get => _radius;
-        set
-        {
-            if (_radius.Equals(value)) return;
-            _radius = value;
-            ShapeEdited();
-        }
+        set => SetShape(ref _radius, value);
     }
 
     /// <summary>Full height including the end caps, in local units.</summary>
     public float height
     {
         get => _height;
-        set
-        {
-            if (_height.Equals(value)) return;
-            _height = value;
-            ShapeEdited();
-        }
+        set => SetShape(ref _height, value);
     }
 
     /// <summary>The axis: 0 x, 1 y, 2 z.</summary>
     public int direction
     {
         get => _direction;
-        set
-        {
-            if (_direction.Equals(value)) return;
-            _direction = value;
-            ShapeEdited();
-        }
+        set => SetShape(ref _direction, value);
     }
 
     internal override void BuildShape(in Matrix4x4 m, out WorldShape shape)

@@ -73,6 +73,14 @@ public abstract class Collider : Behaviour
         if (_proxy >= 0) _owner?._world.TryGetSystem<PhysicsSystem>()?.Requeue(_proxy);
     }
 
+    /// <summary>Sets a shape property's field, telling physics only when the value really changes.</summary>
+    private protected void SetShape<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        ShapeEdited();
+    }
+
     internal override void EngineActivate() => _owner!._world.System<PhysicsSystem>().Add(this);
 
     internal override void EngineDeactivate() => _owner?._world.TryGetSystem<PhysicsSystem>()?.Remove(this);

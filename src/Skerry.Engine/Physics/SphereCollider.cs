@@ -16,24 +16,14 @@ public sealed class SphereCollider : Collider, ICloneHook
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (_center.Equals(value)) return;
-            _center = value;
-            ShapeEdited();
-        }
+        set => SetShape(ref _center, value);
     }
 
     /// <summary>Radius in local units.</summary>
     public float radius
     {
         get => _radius;
-        set
-        {
-            if (_radius.Equals(value)) return;
-            _radius = value;
-            ShapeEdited();
-        }
+        set => SetShape(ref _radius, value);
     }
 
     internal override void BuildShape(in Matrix4x4 m, out WorldShape shape)
