@@ -174,10 +174,10 @@ public class FlowPlayTests
     [Fact]
     public void A_scene_that_does_not_load_sends_the_switch_back_to_the_menu_faded_out()
     {
-        using var assets = FlowWorld.CopyAssets();
-        File.WriteAllText(assets.Path_("scenes/broken.scene.json"), "{ \"objects\": [ { \"id\": \"a\", \"components\": [ { \"type\": \"NoSuchType\" } ] } ] }");
-        File.WriteAllText(assets.Path_("scenes/build.json"), "{ \"scenes\": [\"menu\", \"quality\", \"game\", \"firstplay\", \"broken\"] }");
-        using var w = new FlowWorld(assetRoot: assets.root);
+        string assets = ProgramRun.CopyAssets(ProgramRun.TempDir());
+        File.WriteAllText(Path.Combine(assets, "scenes", "broken.scene.json"), "{ \"objects\": [ { \"id\": \"a\", \"components\": [ { \"type\": \"NoSuchType\" } ] } ] }");
+        File.WriteAllText(Path.Combine(assets, "scenes", "build.json"), "{ \"scenes\": [\"menu\", \"quality\", \"game\", \"firstplay\", \"broken\"] }");
+        using var w = new FlowWorld(assetRoot: assets);
         SceneLoading loader = w.loader;
         loader.LoadOpti(4);
         w.UntilSwitched(20f);
@@ -192,6 +192,7 @@ public class FlowPlayTests
         // The loader is free again: the title starts play as before.
         w.PressSpace();
         Assert.True(loader.isLoading);
+        Directory.Delete(assets, true);
     }
 
     [Fact]

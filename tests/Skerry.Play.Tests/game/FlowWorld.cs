@@ -68,26 +68,5 @@ internal sealed class FlowWorld : IDisposable
     /// <summary>Runs until the loader rests again.</summary>
     public void UntilSwitched(float maxSeconds = 20f) => RunUntil(() => !loader.isLoading, maxSeconds, "the switch's end");
 
-    /// <summary>A copy of the game's asset folder for a test to change; deleted with <see cref="Dispose"/> of the returned handle.</summary>
-    public static TempAssets CopyAssets() => new();
-
     public void Dispose() => world.Dispose();
-
-    internal sealed class TempAssets : IDisposable
-    {
-        public readonly string root = Path.Combine(Path.GetTempPath(), "skerry-assets-" + Guid.NewGuid().ToString("N"));
-
-        public TempAssets() => Copy(AssetPaths.FindDefaultRoot(), root);
-
-        static void Copy(string from, string to)
-        {
-            Directory.CreateDirectory(to);
-            foreach (string f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-            foreach (string d in Directory.GetDirectories(from)) Copy(d, Path.Combine(to, Path.GetFileName(d)));
-        }
-
-        public string Path_(string relative) => Path.Combine(root, relative);
-
-        public void Dispose() => Directory.Delete(root, true);
-    }
 }
