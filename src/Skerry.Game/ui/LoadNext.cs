@@ -46,7 +46,7 @@ public class LoadNext : Behaviour
             Log.Warning($"LoadNext: no loaded scene '{startSceneName}{id}' to keep the player in; nothing is unloaded", this);
             return;
         }
-        SceneNode? parent = Player.Instance?.node.parent;
+        SceneNode? parent = SceneObject.FindObjectOfType<Player>()?.node.parent;
         if (parent != null) MoveRoot(parent.sceneObject, target);
         foreach (SceneObject? o in KeepOnUnload)
             if (o != null) MoveRoot(o, target);

@@ -234,4 +234,70 @@ public class FlowPlayTests
         w.UntilSwitched();
         Assert.Equal(new[] { "menu", "firstplay", "game" }, w.scenesSeen);
     }
+
+    const string FirstPlayHelper = "{ \"type\": \"MenuHelper\", \"inGame\": false, \"sceneCam\": \"#camera\", \"switchIndex\": 2, \"toSwitchCond\": \"#opening:TapToBegin\" }";
+
+    /// <summary>A copy of the assets whose first-play descriptor is <paramref name="helper"/>, with its camera off when asked.</summary>
+    static string FirstPlayWith(string helper, bool cameraOff = false)
+    {
+        string dir = ProgramRun.CopyAssets(ProgramRun.TempDir());
+        string path = Path.Combine(dir, "scenes", "firstplay.scene.json");
+        string text = File.ReadAllText(path);
+        Assert.Contains(FirstPlayHelper, text);
+        text = text.Replace(FirstPlayHelper, helper);
+        if (cameraOff) text = text.Replace("{ \"type\": \"Camera\", \"fieldOfView\": 45,", "{ \"type\": \"Camera\", \"enabled\": false, \"fieldOfView\": 45,");
+        File.WriteAllText(path, text);
+        return dir;
+    }
+
+    [Fact]
+    public void A_final_scene_in_a_cinematic_ends_the_switch_at_once_and_its_camera_stays_as_it_is()
+    {
+        string dir = FirstPlayWith(FirstPlayHelper.Replace("\"inGame\": false,", "\"inGame\": false, \"inCinematic\": true,"), cameraOff: true);
+        using var w = new FlowWorld(assetRoot: dir);
+        w.loader.LoadMain(3, false, -1, false);
+        w.RunUntil(() => w.scene == "firstplay", 2f, "the first-play scene");
+        w.Frames(3);
+        Assert.False(w.loader.isLoading);
+        Assert.Equal(0f, w.loader.overlayColor.a);
+        Assert.False(w.loader.loaderCamera!.enabled);
+        Assert.False(SceneObject.Find("Main Camera")!.GetComponent<Camera>()!.enabled);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Without_a_scene_camera_the_loader_camera_keeps_the_pose_it_started_from()
+    {
+        string dir = FirstPlayWith(FirstPlayHelper.Replace("\"sceneCam\": \"#camera\", ", ""));
+        using var w = new FlowWorld(assetRoot: dir);
+        SceneNode menuCamera = MenuHelper.Live!.GetCam()!.node;
+        var (position, rotation) = (menuCamera.position, menuCamera.rotation);
+        w.loader.LoadMain(3, false, -1, true);
+        w.UntilSwitched();
+        Assert.Equal("firstplay", w.scene);
+        Assert.Equal(position, w.loader.loaderCamera!.node.position);
+        Assert.Equal(rotation, w.loader.loaderCamera.node.rotation);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_dark_hand_over_through_the_quality_scene_fades_to_black_then_shows_white_at_once()
+    {
+        string dir = FirstPlayWith(FirstPlayHelper.Replace("\"switchIndex\": 2,", "\"switchIndex\": 2, \"isDark\": true, \"goThroughLoading\": true,"));
+        using var w = new FlowWorld(assetRoot: dir);
+        w.loader.LoadMain(3, false, -1, false);
+        w.UntilSwitched();
+        SceneObject.FindObjectOfType<TapToBegin>()!.SetConditional(true);
+        w.RunUntil(() => w.loader.overlayColor.a > 0.5f, 3f, "the dark fade-in");
+        Assert.Equal((0f, 0f, 0f), (w.loader.overlayColor.r, w.loader.overlayColor.g, w.loader.overlayColor.b));
+        w.RunUntil(() => w.scene == "quality", 3f, "the quality-check scene");
+        w.Frames(2);
+        Assert.Equal(new Color(1, 1, 1, 1), w.loader.overlayColor);
+        Assert.Equal(10f, w.loader.blurRadius);
+        w.UntilSwitched();
+        Assert.Equal(new[] { "menu", "firstplay", "quality", "game" }, w.scenesSeen);
+        // Through the quality scene without a check.
+        Assert.DoesNotContain("QC Starting Check", w.log.Texts(LogLevel.Info));
+        Directory.Delete(dir, true);
+    }
 }
