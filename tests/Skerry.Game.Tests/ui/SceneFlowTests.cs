@@ -78,7 +78,7 @@ public class SceneFlowTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_quality_stage_places_the_camera_turns_on_the_glow_and_starts_the_check_and_says_when_one_is_missing(bool given)
+    public void The_quality_stage_places_the_camera_turns_on_the_glow_starts_the_check_with_its_progress_and_says_when_one_is_missing(bool given)
     {
         using var f = new SceneFixture(Scene(
             "{ \"id\": \"qc\", \"name\": \"Quality\", \"components\": [ { \"type\": \"QualityController\" } ] }," +
@@ -97,5 +97,10 @@ public class SceneFlowTests
         Assert.True(qc._runFpsCheck);
         Assert.Equal(given, bloom.enabled);
         Assert.Equal(given ? new Vector3(1, 2, 3) : Vector3.Zero, cam.node.position);
+        // The bar's progress follows the two-second check.
+        f.Frames(60);
+        Assert.InRange(qc.index, 45, 55);
+        f.Frames(70);
+        Assert.False(qc._runFpsCheck);
     }
 }

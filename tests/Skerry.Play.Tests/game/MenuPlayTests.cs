@@ -25,6 +25,10 @@ public class MenuPlayTests
         Assert.True(w.loader.isLoading);
         Assert.False(SceneObject.FindObjectOfType<StartPrompt>()!.enabled);
         w.RunUntil(() => w.scene == "quality", 4f, "the quality-check scene");
+        // The check's loading animation and bar show in front of the loader's opaque veil.
+        Assert.Equal(1f, w.loader.overlayColor.a);
+        Canvas loading = SceneObject.FindObjectOfType<LoadingAnim>()!.GetComponentInParent<Canvas>()!;
+        Assert.True(loading.sortingOrder > w.loader.blurImage!.canvas!.sortingOrder);
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 
