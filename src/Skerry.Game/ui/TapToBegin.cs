@@ -38,7 +38,8 @@ public class TapToBegin : Conditional
             if (_elapsed >= delay) Arm();
             return;
         }
-        if (!StartPrompt.Pressed()) return;
+        // While a switch still runs its hand-over would be ignored, and the prompt would be gone for nothing.
+        if (!StartPrompt.Pressed() || SceneLoading.Live is { isLoading: true }) return;
         prompt?.SetActive(false);
         SetConditional(true);
     }
