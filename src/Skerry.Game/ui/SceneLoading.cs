@@ -320,11 +320,15 @@ public class SceneLoading : Behaviour
         temp = 0f;
     }
 
+    /// <summary>The loader camera sees what <paramref name="from"/> sees: its pose, lens and background.</summary>
     void CopyPose(Camera from)
     {
         cam!.node.position = from.node.position;
         cam.node.rotation = from.node.rotation;
         cam.fieldOfView = from.fieldOfView;
+        cam.nearClipPlane = from.nearClipPlane;
+        cam.farClipPlane = from.farClipPlane;
+        cam.backgroundColor = from.backgroundColor;
     }
 
     /// <summary>An enabled camera tagged "MainCamera" other than the loader's own.</summary>

@@ -120,4 +120,52 @@ public class FlowWindowTests
         Assert.Equal(0, Differing(early, shore, 0, 0, 200, 60));
         Directory.Delete(dir, true);
     }
+
+    static int Sum((byte r, byte g, byte b) c) => c.r + c.g + c.b;
+
+    /// <summary>The summed brightness of a region.</summary>
+    static long Brightness(Png png, int x0, int y0, int x1, int y1)
+    {
+        long sum = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var c = png[x, y];
+                sum += c.r + c.g + c.b;
+            }
+        return sum;
+    }
+
+    [XvfbFact]
+    public void At_the_end_of_the_fade_onto_the_opening_the_loader_camera_glows_around_the_lanterns()
+    {
+        string dir = ProgramRun.CopyAssets(ProgramRun.TempDir());
+        string replay = StartRecording(dir, 600);
+        // The press, two seconds of fade-in, the two-second check, then most of the fade-out onto the opening.
+        Png glow = Shot(dir, "glow", "--replay", replay, "--at-frame", "450");
+        string log = File.ReadAllText(Path.Combine(dir, "glow", "skerry.log"));
+        Assert.Contains("Finished Quality Control, starting scene loading", log);
+        Assert.DoesNotContain("[warn] Shader", log);
+
+        string menu = Path.Combine(dir, "scenes", "menu.scene.json");
+        string text = File.ReadAllText(menu);
+        const string bloom = "{ \"type\": \"BloomEffect\", \"threshold\": 0.85, \"intensity\": 0.5,";
+        Assert.Contains(bloom, text);
+        File.WriteAllText(menu, text.Replace(bloom, "{ \"type\": \"BloomEffect\", \"threshold\": 0.85, \"intensity\": 0,"));
+        Png plain = Shot(dir, "plain", "--replay", replay, "--at-frame", "450", "--assets", dir);
+
+        // The glow only adds light, and spreads it well beyond the lantern and the sunlit edge of the sand.
+        int brighter = 0, darker = 0;
+        for (int y = 0; y < glow.height; y++)
+            for (int x = 0; x < glow.width; x++)
+            {
+                int d = Sum(glow[x, y]) - Sum(plain[x, y]);
+                if (d > 15) brighter++;
+                if (d < -6) darker++;
+            }
+        Assert.True(brighter > glow.width * glow.height / 50, $"{brighter} pixels brighter with the glow");
+        Assert.Equal(0, darker);
+        Assert.True(Brightness(glow, 740, 200, 870, 320) > Brightness(plain, 740, 200, 870, 320));
+        Directory.Delete(dir, true);
+    }
 }

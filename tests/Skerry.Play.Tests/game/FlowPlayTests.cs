@@ -39,6 +39,9 @@ public class FlowPlayTests
         Camera main = Camera.main!;
         Assert.Same(MenuHelper.Live!.GetCam(), main);
         Assert.Equal(final, main.sceneObject.scene.name);
+        // The fade-out followed the scene's camera: the hand-over shows no jump.
+        Assert.Equal(main.node.position, loader.loaderCamera.node.position);
+        Assert.Equal(main.backgroundColor, loader.loaderCamera.backgroundColor);
         Assert.Empty(w.log.Texts(LogLevel.Error));
         Assert.DoesNotContain(w.log.Texts(LogLevel.Warning), t => t.StartsWith("Scene Loader"));
     }
