@@ -303,4 +303,47 @@ public class FlowPlayTests
         Assert.DoesNotContain("QC Starting Check", w.log.Texts(LogLevel.Info));
         Directory.Delete(dir, true);
     }
+
+    [Fact]
+    public void A_reload_at_an_island_keeps_the_loader_and_the_descriptor_restores_there_once()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(SaveSystemManager.LevelKey, 0);
+        using var w = new FlowWorld(store);
+        SceneLoading loader = w.loader;
+        w.PressSpace();
+        w.UntilSwitched();
+        Assert.Equal(0, GenerateGround.Instance.currentIslandIndex);
+        int restores = w.log.Texts(LogLevel.Info).Count(t => t.StartsWith("Loading Game at "));
+        Save.ReloadAt(1);
+        w.Frames(2);
+        Assert.Same(loader, SceneLoading.Live);
+        Assert.False(loader.isLoading);
+        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(Save.Levels[1]!.position, SceneObject.Find("Characters")!.node.position);
+        Assert.Equal(restores + 1, w.log.Texts(LogLevel.Info).Count(t => t.StartsWith("Loading Game at ")));
+        Assert.False(SaveSystemManager.loading);
+    }
+
+    [Fact]
+    public void Back_to_the_menu_the_loader_goes_and_the_menu_brings_the_next_one()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(SaveSystemManager.LevelKey, 0);
+        using var w = new FlowWorld(store);
+        SceneLoading first = w.loader;
+        w.PressSpace();
+        w.UntilSwitched();
+        first.LoadMenu();
+        Assert.Equal("menu", w.scene);
+        w.Frames(2);
+        Assert.False(first.IsAlive);
+        SceneLoading next = w.loader;
+        Assert.NotSame(first, next);
+        Assert.Single(SceneObject.FindObjectsOfType<SceneLoading>());
+        w.PressSpace();
+        Assert.True(next.isLoading);
+        w.UntilSwitched();
+        Assert.Equal("game", w.scene);
+    }
 }
