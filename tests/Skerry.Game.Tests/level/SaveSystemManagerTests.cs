@@ -92,6 +92,25 @@ public class SaveSystemManagerTests
         Assert.Contains("Saving level. Current level is : 1", f.log.Texts(LogLevel.Info));
     }
 
+    [Fact]
+    public void With_a_scene_descriptor_the_level_driver_saves_through_the_descriptors_save_manager()
+    {
+        // A second save manager first in the scene: the driver must not take whichever it finds.
+        string scene = Scene().Replace("{ \"id\": \"gen\",", """
+            { "id": "otherIcon", "active": false },
+            { "id": "other", "components": [ { "type": "SaveSystemManager", "levels": ["#start0"], "saveIcon": "#otherIcon" } ] },
+            { "id": "helper", "components": [ { "type": "MenuHelper", "inGame": false, "saveSystem": "#save" } ] },
+            { "id": "gen",
+            """);
+        using var f = new SceneFixture(scene);
+        f.Frames(1);
+        GenerateGround.Instance.GetNextIsland();
+        Assert.Equal(1, Stored);
+        // Find sees active objects only: the icon shown, the other one still hidden.
+        Assert.NotNull(SceneObject.Find("icon"));
+        Assert.Null(SceneObject.Find("otherIcon"));
+    }
+
     [Theory]
     [InlineData(1, 1, 40f)]
     [InlineData(7, 0, 1f)]
