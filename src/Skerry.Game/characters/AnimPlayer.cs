@@ -103,9 +103,12 @@ public class AnimPlayer : Behaviour
         if (a <= 0) return;
         Collider? nearest = null;
         float best = float.PositiveInfinity;
+        SceneNode self = entity!.node;
         for (int i = 0; i < a && i < data.Length; i++)
         {
             Collider c = data[i];
+            // The character's own point of interest is the other's to look at.
+            if (c.node.IsChildOf(self)) continue;
             float d = Vector3.DistanceSquared(here, c.node.position);
             if (d < best)
             {
