@@ -18,11 +18,11 @@ internal static class FallsSolution
     static bool Near(Vector3 a, Vector3 b, float d) => Utils.GetFlatDist(a, b).Length() < d;
 
     /// <summary>A world started on the Falls through the stored progress.</summary>
-    public static ShoreWorld Start(string? recordTo = null)
+    public static ShoreWorld Start(string? recordTo = null, int width = 1280, int height = 720)
     {
         var store = new MemorySettingsStore();
         store.SetInt(SaveSystemManager.LevelKey, 2);
-        return ShoreWorld.Simulated(recordTo, settings: store);
+        return ShoreWorld.Simulated(recordTo, settings: store, width: width, height: height);
     }
 
     /// <summary>Local offset on the island to a world point.</summary>
