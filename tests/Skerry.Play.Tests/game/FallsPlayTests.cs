@@ -55,4 +55,19 @@ public class FallsPlayTests
         Assert.True(Utils.GetFlatDist(PlayerAI.Instance!.node.position, FallsSolution.At("Falls end")).Length() < 1.5f);
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
+
+    [Fact]
+    public void When_the_Steps_are_done_the_Falls_show_and_both_characters_walk_over_onto_them()
+    {
+        using var w = ShoreWorld.Simulated(settings: StepsSolution.OnSteps());
+        StepsSolution.Play(w);
+        w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == 2, 10f, "play moves on to the Falls");
+        Assert.Equal(2, SaveSystemManager.StoredLevel);
+        Assert.NotNull(SceneObject.Find("Falls"));
+        // The companion crosses the bridge to the brink; the player follows it over onto the south field.
+        w.RunUntil(() => Utils.GetFlatDist(PlayerAI.Instance!.node.position, FallsSolution.At("Falls watch")).Length() < 0.6f, 30f,
+            "the companion at the brink of the Falls");
+        ShoreSolution.WalkTo(w, FallsSolution.Island(1f, 0f, -8f), 30f, "the player on the Falls");
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
 }
