@@ -2,6 +2,7 @@ using System.Text;
 
 namespace Skerry.Engine.Tests;
 
+[Collection("Global log")]
 public class LogTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using static Skerry.Game.Tests.ScriptScene;
 
 namespace Skerry.Game.Tests;
 
+[Collection("Global log")]
 public class PlayerAIBoxTests
 {
     static float Flat(Vector3 a, Vector3 b) => Utils.GetFlatDist(a, b).Length();
