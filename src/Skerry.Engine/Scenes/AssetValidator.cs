@@ -28,22 +28,31 @@ public static class AssetValidator
         foreach (string name in build.names)
             if (!File.Exists(world.scenes.PathOf(name))) problems.Add($"scenes/build.json: scene '{name}' has no file scenes/{name}.scene.json");
 
+        var read = new List<string>();
         foreach (string file in Files(assetRoot, "scenes", "*.scene.json"))
         {
             filesChecked++;
             string name = Path.GetFileName(file)[..^".scene.json".Length];
-            SceneBuilder b = world.scenes.Stage(name);
+            SceneBuilder b = world.scenes.Stage(name, read);
             foreach (SceneError e in b.errors) problems.Add(e.ToString());
+        }
+        // A part no scene includes is checked for its form only: its references point into a scene.
+        foreach (string part in SceneParts.AllPartNames(Path.Combine(assetRoot, "scenes")))
+        {
+            filesChecked++;
+            if (read.Contains(part)) continue;
+            var errors = new List<SceneError>();
+            SceneDocument.Read(Path.Combine(assetRoot, part), part, errors, allowInclude: true);
+            foreach (SceneError e in errors) problems.Add(e.ToString());
         }
         foreach (string file in Files(assetRoot, "prefabs", "*.prefab.json"))
         {
             filesChecked++;
             string name = Path.GetFileName(file)[..^".prefab.json".Length];
-            sink.Clear();
-            Prefab? p = Prefab.Load(world, name);
+            Prefab? p = Prefab.Load(world, name, out IReadOnlyList<SceneError> own);
             if (p == null)
             {
-                foreach (string t in sink.Texts(LogLevel.Error)) problems.Add(t);
+                foreach (SceneError e in own) problems.Add(e.ToString());
                 continue;
             }
             var builder = new SceneBuilder(world);

@@ -23,19 +23,32 @@ public sealed class Prefab
 
     internal static Prefab? Load(World w, string name)
     {
-        Dictionary<string, Prefab?> cache = w.scenes.prefabs;
-        if (cache.TryGetValue(name, out Prefab? p)) return p;
-        string path = Path.Combine(w.assetRoot, "prefabs", name + ".prefab.json");
-        if (name.Contains("..") || Path.IsPathRooted(name) || !File.Exists(path))
+        bool fresh = !w.scenes.prefabs.ContainsKey(name);
+        Prefab? p = Load(w, name, out IReadOnlyList<SceneError> problems);
+        if (fresh)
+            foreach (SceneError e in problems) Log.Error(e.ToString());
+        return p;
+    }
+
+    /// <summary>The prefab of this name, or null with the problems of its file (none when there is no such file).</summary>
+    internal static Prefab? Load(World w, string name, out IReadOnlyList<SceneError> problems)
+    {
+        Dictionary<string, (Prefab? prefab, List<SceneError> problems)> cache = w.scenes.prefabs;
+        if (cache.TryGetValue(name, out var known))
         {
-            cache[name] = null;
-            return null;
+            problems = known.problems;
+            return known.prefab;
         }
         var errors = new List<SceneError>();
-        SceneDocument doc = SceneDocument.Read(path, "prefabs/" + name + ".prefab.json", errors);
-        foreach (SceneError e in errors) Log.Error(e.ToString());
-        p = errors.Count == 0 ? new Prefab(name, doc) : null;
-        cache[name] = p;
+        Prefab? p = null;
+        string path = Path.Combine(w.assetRoot, "prefabs", name + ".prefab.json");
+        if (!name.Contains("..") && !Path.IsPathRooted(name) && File.Exists(path))
+        {
+            SceneDocument doc = SceneDocument.Read(path, "prefabs/" + name + ".prefab.json", errors);
+            if (errors.Count == 0) p = new Prefab(name, doc);
+        }
+        cache[name] = (p, errors);
+        problems = errors;
         return p;
     }
 

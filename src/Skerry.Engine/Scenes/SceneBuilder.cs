@@ -17,13 +17,10 @@ internal sealed class SceneBuilder : ValueConverter.IReferences
     readonly Dictionary<string, SceneObject> _byId = new(StringComparer.Ordinal);
     readonly List<PendingFields> _pending = new();
     readonly List<(SceneObject obj, string parent, Scope scope, string file)> _parents = new();
+    readonly List<string> _prefabChain = new();
+    readonly HashSet<string> _brokenPrefabs = new(StringComparer.Ordinal);
 
     public World world { get; }
-
-    /// <summary>Makes the node of an object that has a "rect" key (set by the interface service).</summary>
-    internal static Func<SceneNode>? RectNodeFactory;
-    /// <summary>Applies a "rect" key to an object's node; returns the reason on error.</summary>
-    internal static Func<SceneObject, JsonElement, string?>? RectApply;
 
     public SceneBuilder(World world) => this.world = world;
 
@@ -42,11 +39,10 @@ internal sealed class SceneBuilder : ValueConverter.IReferences
 
     public SceneObject? Find(string reference) => _byId.TryGetValue(_currentScope!.Full(reference), out SceneObject? o) ? o : null;
 
-    /// <summary>Builds a whole scene document.</summary>
-    public void BuildScene(SceneDocument doc)
+    /// <summary>Builds a whole scene: its document and its parts', which share one id space.</summary>
+    public void BuildScene(List<SceneDocument> docs)
     {
-        var scope = new Scope("", null, "", doc.file);
-        BuildDocument(doc, scope, 0);
+        foreach (SceneDocument doc in docs) BuildDocument(doc, new Scope("", null, "", doc.file), 0);
         Finish();
     }
 
@@ -82,68 +78,78 @@ internal sealed class SceneBuilder : ValueConverter.IReferences
 
     void BuildDocument(SceneDocument doc, Scope scope, int depth)
     {
-        foreach (SceneDocument.ObjectSpec spec in doc.objects)
+        foreach (SceneDocument.ObjectEntry entry in doc.objects)
         {
             _currentScope = scope;
-            string full = scope.Full(spec.id);
+            string full = scope.Full(entry.id);
             SceneObject? obj;
-            if (spec.prefab != null)
+            if (entry.prefab != null)
             {
-                Prefab? prefab = Prefab.Load(world, spec.prefab);
+                Prefab? prefab = Prefab.Load(world, entry.prefab, out IReadOnlyList<SceneError> problems);
                 if (prefab == null)
                 {
-                    errors.Add(new SceneError(doc.file, spec.id, null, "prefab", $"no prefab named '{spec.prefab}'"));
+                    // A broken prefab file is named by its own problems, once, rather than by each instance.
+                    if (problems.Count == 0) errors.Add(new SceneError(doc.file, entry.id, null, "prefab", $"no prefab named '{entry.prefab}'"));
+                    else if (_brokenPrefabs.Add(entry.prefab)) errors.AddRange(problems);
+                    continue;
+                }
+                if (_prefabChain.Contains(entry.prefab))
+                {
+                    string loop = string.Join(" -> ", _prefabChain.GetRange(_prefabChain.IndexOf(entry.prefab), _prefabChain.Count - _prefabChain.IndexOf(entry.prefab)));
+                    errors.Add(new SceneError(doc.file, entry.id, null, "prefab", $"prefab cycle: {loop} -> {entry.prefab}"));
                     continue;
                 }
                 if (depth >= MaxPrefabDepth)
                 {
-                    errors.Add(new SceneError(doc.file, spec.id, null, "prefab", "prefabs nest too deeply (a prefab containing itself?)"));
+                    errors.Add(new SceneError(doc.file, entry.id, null, "prefab", "prefabs nest too deeply"));
                     continue;
                 }
-                obj = InstantiatePrefab(spec.prefab, prefab.document, full, scope.prefix, depth + 1, doc.file);
+                obj = InstantiatePrefab(entry.prefab, prefab.document, full, scope.prefix, depth + 1, doc.file);
                 if (obj == null) continue;
-                if (spec.name != null) obj.name = spec.name;
-                else obj.name = spec.id;
+                if (entry.name != null) obj.name = entry.name;
+                else obj.name = entry.id;
             }
             else
             {
-                obj = NewObject(full, spec.name ?? spec.id, spec.rect.HasValue);
-                foreach (SceneDocument.ComponentSpec cs in spec.components) AddComponent(obj, cs, spec.id, doc.file, scope);
+                obj = NewObject(full, entry.name ?? entry.id, entry.rect.HasValue);
+                foreach (SceneDocument.ComponentEntry ce in entry.components) AddComponent(obj, ce, entry.id, doc.file, scope);
             }
-            ApplyObjectKeys(obj, spec, doc.file);
-            if (spec.parent != null) _parents.Add((obj, spec.parent, scope, doc.file));
-            foreach ((string key, JsonElement fields) in spec.sets) QueueSet(obj, full, spec.id, key, fields, doc.file, scope);
+            ApplyObjectKeys(obj, entry, doc.file);
+            if (entry.parent != null) _parents.Add((obj, entry.parent, scope, doc.file));
+            foreach ((string key, JsonElement fields) in entry.sets) QueueSet(obj, full, entry.id, key, fields, doc.file, scope);
         }
     }
 
     SceneObject? InstantiatePrefab(string prefabName, SceneDocument doc, string instanceId, string outerPrefix, int depth, string referringFile)
     {
-        SceneDocument.ObjectSpec? rootSpec = null;
-        foreach (SceneDocument.ObjectSpec s in doc.objects)
+        SceneDocument.ObjectEntry? rootEntry = null;
+        foreach (SceneDocument.ObjectEntry s in doc.objects)
         {
             if (s.parent != null) continue;
-            if (rootSpec != null)
+            if (rootEntry != null)
             {
                 errors.Add(new SceneError(doc.file, s.id, null, null, $"prefab '{prefabName}' has more than one root object"));
                 return null;
             }
-            rootSpec = s;
+            rootEntry = s;
         }
-        if (rootSpec == null)
+        if (rootEntry == null)
         {
             errors.Add(new SceneError(referringFile, instanceId, null, "prefab", $"prefab '{prefabName}' has no root object"));
             return null;
         }
-        var scope = new Scope(instanceId + "/", rootSpec.id, instanceId, doc.file);
+        var scope = new Scope(instanceId + "/", rootEntry.id, instanceId, doc.file);
         Scope? outer = _currentScope;
+        _prefabChain.Add(prefabName);
         BuildDocument(doc, scope, depth);
+        _prefabChain.RemoveAt(_prefabChain.Count - 1);
         _currentScope = outer;
         return _byId.TryGetValue(instanceId, out SceneObject? root) ? root : null;
     }
 
     SceneObject NewObject(string fullId, string name, bool rect)
     {
-        SceneNode node = rect && RectNodeFactory != null ? RectNodeFactory() : new SceneNode();
+        SceneNode node = rect ? new RectNode() : new SceneNode();
         var obj = new SceneObject(world, name, node, staged: true);
         staged.Add(obj);
         _byId[fullId] = obj;
@@ -151,49 +157,45 @@ internal sealed class SceneBuilder : ValueConverter.IReferences
         return obj;
     }
 
-    void AddComponent(SceneObject obj, SceneDocument.ComponentSpec cs, string id, string file, Scope scope)
+    void AddComponent(SceneObject obj, SceneDocument.ComponentEntry ce, string id, string file, Scope scope)
     {
-        Type? t = ComponentFactory.Find(cs.type, out bool ambiguous);
+        Type? t = ComponentFactory.Find(ce.type, out bool ambiguous);
         if (t == null || ambiguous)
         {
-            errors.Add(new SceneError(file, id, cs.type, null, ambiguous ? "component type name is ambiguous" : "unknown component type"));
+            errors.Add(new SceneError(file, id, ce.type, null, ambiguous ? "component type name is ambiguous" : "unknown component type"));
             return;
         }
         Component c;
         try { c = ComponentFactory.Create(t); }
         catch (Exception e)
         {
-            errors.Add(new SceneError(file, id, cs.type, null, "cannot be created: " + e.Message));
+            errors.Add(new SceneError(file, id, ce.type, null, "cannot be created: " + e.Message));
             return;
         }
         obj.Attach(c);
-        if (cs.fields.Count > 0) _pending.Add(new PendingFields(c, cs.type, id, file, scope, cs.fields));
+        if (ce.fields.Count > 0) _pending.Add(new PendingFields(c, ce.type, id, file, scope, ce.fields));
     }
 
-    void ApplyObjectKeys(SceneObject obj, SceneDocument.ObjectSpec spec, string file)
+    void ApplyObjectKeys(SceneObject obj, SceneDocument.ObjectEntry entry, string file)
     {
-        if (spec.tag != null) obj.tag = spec.tag;
-        if (spec.layer is JsonElement l)
+        if (entry.tag != null) obj.tag = entry.tag;
+        if (entry.layer is JsonElement l)
         {
             if (l.ValueKind == JsonValueKind.Number && l.TryGetInt32(out int layer) && layer >= 0 && layer <= 31) obj.layer = layer;
-            else errors.Add(new SceneError(file, spec.id, null, "layer", "expected a layer number 0..31"));
+            else errors.Add(new SceneError(file, entry.id, null, "layer", "expected a layer number 0..31"));
         }
-        if (spec.active is JsonElement a)
+        if (entry.active is JsonElement a)
         {
             if (a.ValueKind is JsonValueKind.True or JsonValueKind.False) obj.SetActive(a.GetBoolean());
-            else errors.Add(new SceneError(file, spec.id, null, "active", "expected true or false"));
+            else errors.Add(new SceneError(file, entry.id, null, "active", "expected true or false"));
         }
-        if (spec.position is JsonElement p && Convert(p, typeof(Vector3), file, spec.id, "position") is Vector3 pos) obj.node.localPosition = pos;
-        if (spec.rotation is JsonElement r && Convert(r, typeof(Quaternion), file, spec.id, "rotation") is Quaternion rot) obj.node.localRotation = rot;
-        if (spec.scale is JsonElement s && Convert(s, typeof(Vector3), file, spec.id, "scale") is Vector3 scale) obj.node.localScale = scale;
-        if (spec.rect is JsonElement rect)
+        if (entry.position is JsonElement p && Convert(p, typeof(Vector3), file, entry.id, "position") is Vector3 pos) obj.node.localPosition = pos;
+        if (entry.rotation is JsonElement r && Convert(r, typeof(Quaternion), file, entry.id, "rotation") is Quaternion rot) obj.node.localRotation = rot;
+        if (entry.scale is JsonElement s && Convert(s, typeof(Vector3), file, entry.id, "scale") is Vector3 scale) obj.node.localScale = scale;
+        if (entry.rect is JsonElement rect)
         {
-            if (RectApply != null)
-            {
-                string? err = RectApply(obj, rect);
-                if (err != null) errors.Add(new SceneError(file, spec.id, null, "rect", err));
-            }
-            else errors.Add(new SceneError(file, spec.id, null, "rect", "interface nodes are not available"));
+            string? err = RectKey.Apply(obj, rect);
+            if (err != null) errors.Add(new SceneError(file, entry.id, null, "rect", err));
         }
     }
 

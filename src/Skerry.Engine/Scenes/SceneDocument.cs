@@ -17,27 +17,35 @@ internal sealed class SceneDocument
     };
 
     public readonly string file;
-    public readonly List<ObjectSpec> objects = new();
+    public readonly List<ObjectEntry> objects = new();
+    /// <summary>The part files this one includes, as written (paths under the scenes folder).</summary>
+    public readonly List<string> includes = new();
 
     SceneDocument(string file) => this.file = file;
 
-    public sealed class ObjectSpec
+    public sealed class ObjectEntry
     {
         public string id = "";
         public string? name, parent, prefab, tag;
         public JsonElement? layer, active, position, rotation, scale, rect;
-        public readonly List<ComponentSpec> components = new();
+        public readonly List<ComponentEntry> components = new();
         public readonly List<(string key, JsonElement fields)> sets = new();
     }
 
-    public sealed class ComponentSpec
+    public sealed class ComponentEntry
     {
         public string type = "";
         public readonly List<KeyValuePair<string, JsonElement>> fields = new();
     }
 
-    /// <summary>Reads a file; problems of form go to errors (the document may then be partial).</summary>
-    public static SceneDocument Read(string path, string displayName, List<SceneError> errors)
+    /// <summary>The newest file format this program reads; a file without "format" is format 1.</summary>
+    public const int Format = 1;
+
+    /// <summary>
+    /// Reads a file; problems of form go to errors (the document may then be partial). Scenes and parts may include
+    /// parts (<paramref name="allowInclude"/>); a prefab may not.
+    /// </summary>
+    public static SceneDocument Read(string path, string displayName, List<SceneError> errors, bool allowInclude = false)
     {
         var doc = new SceneDocument(displayName);
         JsonElement root;
@@ -51,7 +59,43 @@ internal sealed class SceneDocument
             errors.Add(new SceneError(displayName, null, null, null, e is JsonException ? "not valid JSON: " + e.Message : "unreadable: " + e.Message));
             return doc;
         }
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            errors.Add(new SceneError(displayName, null, null, null, "expected an object with an \"objects\" list"));
+            return doc;
+        }
+        // A newer file is refused before anything else in it is read: its other keys may mean something else now.
+        if (root.TryGetProperty("format", out JsonElement format))
+        {
+            if (format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out int f) || f < 1)
+            {
+                errors.Add(new SceneError(displayName, null, null, "format", $"expected a format number 1..{Format}"));
+                return doc;
+            }
+            if (f > Format)
+            {
+                errors.Add(new SceneError(displayName, null, null, "format", $"format {f} is newer than this program reads ({Format})"));
+                return doc;
+            }
+        }
+        JsonElement list = default;
+        foreach (JsonProperty p in root.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "format": break;
+                case "objects": list = p.Value; break;
+                case "include" when allowInclude: ReadIncludes(p.Value, doc, errors); break;
+                case "include":
+                    errors.Add(new SceneError(displayName, null, null, "include", "only scenes and parts include parts"));
+                    break;
+                default:
+                    errors.Add(new SceneError(displayName, null, null, p.Name, "unknown key (expected format, objects" + (allowInclude ? ", include)" : ")")));
+                    break;
+            }
+        }
+        if (list.ValueKind == JsonValueKind.Undefined && doc.includes.Count > 0) return doc;
+        if (list.ValueKind != JsonValueKind.Array)
         {
             errors.Add(new SceneError(displayName, null, null, null, "expected an object with an \"objects\" list"));
             return doc;
@@ -66,89 +110,103 @@ internal sealed class SceneDocument
                 errors.Add(new SceneError(displayName, $"#{index}", null, null, "an object entry must be a JSON object"));
                 continue;
             }
-            var spec = new ObjectSpec();
+            var entry = new ObjectEntry();
             if (!o.TryGetProperty("id", out JsonElement idEl) || idEl.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(idEl.GetString()))
             {
                 errors.Add(new SceneError(displayName, $"#{index}", null, null, "missing \"id\""));
                 continue;
             }
-            spec.id = idEl.GetString()!;
-            if (spec.id.Contains('/') || spec.id.Contains(':') || spec.id.Contains('#'))
-                errors.Add(new SceneError(displayName, spec.id, null, null, "an id may not contain '/', ':' or '#'"));
-            if (!seen.Add(spec.id)) errors.Add(new SceneError(displayName, spec.id, null, null, "duplicate id"));
+            entry.id = idEl.GetString()!;
+            if (entry.id.Contains('/') || entry.id.Contains(':') || entry.id.Contains('#'))
+                errors.Add(new SceneError(displayName, entry.id, null, null, "an id may not contain '/', ':' or '#'"));
+            if (!seen.Add(entry.id)) errors.Add(new SceneError(displayName, entry.id, null, null, "duplicate id"));
             foreach (JsonProperty p in o.EnumerateObject())
             {
                 if (!ObjectKeys.Contains(p.Name))
                 {
-                    errors.Add(new SceneError(displayName, spec.id, null, p.Name, "unknown object key"));
+                    errors.Add(new SceneError(displayName, entry.id, null, p.Name, "unknown object key"));
                     continue;
                 }
                 switch (p.Name)
                 {
-                    case "name": spec.name = String(p, spec, displayName, errors); break;
-                    case "parent": spec.parent = String(p, spec, displayName, errors); break;
-                    case "prefab": spec.prefab = String(p, spec, displayName, errors); break;
-                    case "tag": spec.tag = String(p, spec, displayName, errors); break;
-                    case "layer": spec.layer = p.Value; break;
-                    case "active": spec.active = p.Value; break;
-                    case "position": spec.position = p.Value; break;
-                    case "rotation": spec.rotation = p.Value; break;
-                    case "scale": spec.scale = p.Value; break;
-                    case "rect": spec.rect = p.Value; break;
-                    case "components": ReadComponents(p.Value, spec, displayName, errors); break;
-                    case "set": ReadSets(p.Value, spec, displayName, errors); break;
+                    case "name": entry.name = String(p, entry, displayName, errors); break;
+                    case "parent": entry.parent = String(p, entry, displayName, errors); break;
+                    case "prefab": entry.prefab = String(p, entry, displayName, errors); break;
+                    case "tag": entry.tag = String(p, entry, displayName, errors); break;
+                    case "layer": entry.layer = p.Value; break;
+                    case "active": entry.active = p.Value; break;
+                    case "position": entry.position = p.Value; break;
+                    case "rotation": entry.rotation = p.Value; break;
+                    case "scale": entry.scale = p.Value; break;
+                    case "rect": entry.rect = p.Value; break;
+                    case "components": ReadComponents(p.Value, entry, displayName, errors); break;
+                    case "set": ReadSets(p.Value, entry, displayName, errors); break;
                 }
             }
-            if (spec.prefab != null && spec.components.Count > 0)
-                errors.Add(new SceneError(displayName, spec.id, null, "components", "a prefab instance changes its parts through \"set\""));
-            doc.objects.Add(spec);
+            if (entry.prefab != null && entry.components.Count > 0)
+                errors.Add(new SceneError(displayName, entry.id, null, "components", "a prefab instance changes its parts through \"set\""));
+            doc.objects.Add(entry);
         }
         return doc;
     }
 
-    static string? String(JsonProperty p, ObjectSpec spec, string file, List<SceneError> errors)
-    {
-        if (p.Value.ValueKind == JsonValueKind.String) return p.Value.GetString();
-        errors.Add(new SceneError(file, spec.id, null, p.Name, "expected a string"));
-        return null;
-    }
-
-    static void ReadComponents(JsonElement v, ObjectSpec spec, string file, List<SceneError> errors)
+    static void ReadIncludes(JsonElement v, SceneDocument doc, List<SceneError> errors)
     {
         if (v.ValueKind != JsonValueKind.Array)
         {
-            errors.Add(new SceneError(file, spec.id, null, "components", "expected a list"));
+            errors.Add(new SceneError(doc.file, null, null, "include", "expected a list of part files"));
+            return;
+        }
+        foreach (JsonElement e in v.EnumerateArray())
+        {
+            if (e.ValueKind == JsonValueKind.String && e.GetString() is { Length: > 0 } s) doc.includes.Add(s);
+            else errors.Add(new SceneError(doc.file, null, null, "include", "each part is a file name such as \"game/shore.part.json\""));
+        }
+    }
+
+    static string? String(JsonProperty p, ObjectEntry entry, string file, List<SceneError> errors)
+    {
+        if (p.Value.ValueKind == JsonValueKind.String) return p.Value.GetString();
+        errors.Add(new SceneError(file, entry.id, null, p.Name, "expected a string"));
+        return null;
+    }
+
+    static void ReadComponents(JsonElement v, ObjectEntry entry, string file, List<SceneError> errors)
+    {
+        if (v.ValueKind != JsonValueKind.Array)
+        {
+            errors.Add(new SceneError(file, entry.id, null, "components", "expected a list"));
             return;
         }
         foreach (JsonElement c in v.EnumerateArray())
         {
             if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out JsonElement t) || t.ValueKind != JsonValueKind.String)
             {
-                errors.Add(new SceneError(file, spec.id, null, "components", "each component needs a \"type\""));
+                errors.Add(new SceneError(file, entry.id, null, "components", "each component needs a \"type\""));
                 continue;
             }
-            var cs = new ComponentSpec { type = t.GetString()! };
+            var ce = new ComponentEntry { type = t.GetString()! };
             foreach (JsonProperty p in c.EnumerateObject())
-                if (p.Name != "type") cs.fields.Add(new KeyValuePair<string, JsonElement>(p.Name, p.Value));
-            spec.components.Add(cs);
+                if (p.Name != "type") ce.fields.Add(new KeyValuePair<string, JsonElement>(p.Name, p.Value));
+            entry.components.Add(ce);
         }
     }
 
-    static void ReadSets(JsonElement v, ObjectSpec spec, string file, List<SceneError> errors)
+    static void ReadSets(JsonElement v, ObjectEntry entry, string file, List<SceneError> errors)
     {
         if (v.ValueKind != JsonValueKind.Object)
         {
-            errors.Add(new SceneError(file, spec.id, null, "set", "expected an object of \"part:Type\" keys"));
+            errors.Add(new SceneError(file, entry.id, null, "set", "expected an object of \"part:Type\" keys"));
             return;
         }
         foreach (JsonProperty p in v.EnumerateObject())
         {
             if (p.Value.ValueKind != JsonValueKind.Object)
             {
-                errors.Add(new SceneError(file, spec.id, p.Name, "set", "expected an object of fields"));
+                errors.Add(new SceneError(file, entry.id, p.Name, "set", "expected an object of fields"));
                 continue;
             }
-            spec.sets.Add((p.Name, p.Value));
+            entry.sets.Add((p.Name, p.Value));
         }
     }
 }

@@ -7,7 +7,7 @@ public sealed record SceneError(string file, string? objectId, string? component
     public override string ToString()
     {
         var sb = new System.Text.StringBuilder(file);
-        sb.Append(':');
+        if (objectId != null || component != null || field != null) sb.Append(':');
         if (objectId != null) sb.Append(" object '").Append(objectId).Append('\'');
         if (component != null) sb.Append(" component '").Append(component).Append('\'');
         if (field != null) sb.Append(" field '").Append(field).Append('\'');

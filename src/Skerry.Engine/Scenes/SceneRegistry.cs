@@ -8,7 +8,8 @@ internal sealed class SceneRegistry
     readonly List<SceneLoadOperation> _pending = new();
     BuildList? _build;
     Scene? _persistent;
-    public readonly Dictionary<string, Prefab?> prefabs = new(StringComparer.Ordinal);
+    /// <summary>Prefabs read so far, each with the problems of its file (a broken one is null).</summary>
+    public readonly Dictionary<string, (Prefab? prefab, List<SceneError> problems)> prefabs = new(StringComparer.Ordinal);
 
     public Scene activeScene { get; set; }
 
@@ -46,14 +47,19 @@ internal sealed class SceneRegistry
 
     public string PathOf(string name) => Path.Combine(_world.assetRoot, "scenes", name + ".scene.json");
 
-    /// <summary>Parses and builds a scene without touching the world; errors are returned, not thrown.</summary>
-    public SceneBuilder Stage(string name)
+    /// <summary>
+    /// Parses and builds a scene without touching the world; errors are returned, not thrown. When given,
+    /// <paramref name="files"/> receives the names of the files read (the scene's, then its parts').
+    /// </summary>
+    public SceneBuilder Stage(string name, List<string>? files = null)
     {
         var errors = new List<SceneError>();
-        SceneDocument doc = SceneDocument.Read(PathOf(name), "scenes/" + name + ".scene.json", errors);
+        List<SceneDocument> docs = SceneParts.Read(Path.Combine(_world.assetRoot, "scenes"), PathOf(name), "scenes/" + name + ".scene.json", errors);
         var builder = new SceneBuilder(_world);
         builder.errors.AddRange(errors);
-        if (errors.Count == 0) builder.BuildScene(doc);
+        if (files != null)
+            foreach (SceneDocument d in docs) files.Add(d.file);
+        if (errors.Count == 0) builder.BuildScene(docs);
         return builder;
     }
 

@@ -1,24 +1,13 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Skerry.Engine;
 
-/// <summary>Plugs interface nodes into the scene loader: the object key "rect".</summary>
-internal static class InterfaceSetup
+/// <summary>The scene object key "rect": an interface node's layout.</summary>
+internal static class RectKey
 {
-    // The loader makes an object's node before it resolves any asset, so the named-asset pass would come too late.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Install()
-    {
-        SceneBuilder.RectNodeFactory = static () => new RectNode();
-        SceneBuilder.RectApply = ApplyRect;
-    }
-
     /// <summary>Applies <c>"rect": { "anchorMin": [x, y], ... }</c>; returns the reason on error.</summary>
-    internal static string? ApplyRect(SceneObject obj, JsonElement rect)
+    internal static string? Apply(SceneObject obj, JsonElement rect)
     {
         if (obj.node is not RectNode node) return "the object has no interface node (its prefab root has no \"rect\")";
         if (rect.ValueKind != JsonValueKind.Object) return "expected an object of anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta";

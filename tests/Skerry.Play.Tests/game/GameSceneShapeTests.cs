@@ -1,0 +1,32 @@
+using System.Numerics;
+using Skerry.Game;
+
+namespace Skerry.Play.Tests;
+
+/// <summary>The game scene's layout that elevators, restores and island placement rely on.</summary>
+public class GameSceneShapeTests
+{
+    [Fact]
+    public void Each_character_hangs_from_its_own_root_under_the_common_parent()
+    {
+        using var g = new GameScene();
+        SceneNode player = g.player.node, companion = PlayerAI.Instance!.node;
+        Assert.Equal(("PlayerRoot", "Characters"), (player.parent!.sceneObject.name, player.parent.parent!.sceneObject.name));
+        Assert.Equal(("CompanionRoot", "Characters"), (companion.parent!.sceneObject.name, companion.parent.parent!.sceneObject.name));
+        Assert.Null(player.parent.parent.parent);
+        Assert.Equal(new Vector3(0, 0, -5), player.position);
+    }
+
+    [Fact]
+    public void An_island_part_places_its_objects_by_the_island_node()
+    {
+        using var g = new GameScene();
+        SceneNode steps = GenerateGround.Instance.Islands[1].node;
+        Assert.Equal("Steps", steps.sceneObject.name);
+        Assert.Equal(new Vector3(40, 0, 0), steps.position);
+        for (int i = 0; i < steps.childCount; i++)
+            Assert.InRange(steps.GetChild(i).localPosition.X, -10f, 10f);
+        Assert.Equal(new Vector3(40, -0.5f, 0), steps.Find("Ground")!.position);
+        Assert.Equal(steps.position, steps.Find("Start 1")!.position);
+    }
+}
