@@ -54,7 +54,7 @@ internal sealed class AudioMix
             AudioSource s = _playing[i];
             AudioClip? clip = s.clip;
             if (clip == null || clip.samplesCount == 0) continue;
-            if (_bySource.TryGetValue(s, out AudioVoice? v) && (v.starts != s._starts || !ReferenceEquals(v.clip, clip)))
+            if (_bySource.TryGetValue(s, out AudioVoice? v) && (v.starts != EngineBackend.PlayCount(s) || !ReferenceEquals(v.clip, clip)))
             {
                 // Started again or given another clip: the old sound fades out under the new one.
                 _voices.Remove(v);

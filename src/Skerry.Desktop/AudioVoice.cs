@@ -19,7 +19,7 @@ internal sealed class AudioVoice
     {
         source = s;
         clip = s.clip;
-        starts = s._starts;
+        starts = EngineBackend.PlayCount(s);
         _cursor = clip != null ? Math.Max(0.0, s.time - behind * s.pitch) * clip.frequency : 0.0;
         _fresh = true;
     }

@@ -25,7 +25,7 @@ internal sealed class FrameLoop
     {
         CommandLine o = _o;
         using var world = new World(_options);
-        Application.isHeadless = _backend == null;
+        EngineBackend.SetHeadless(_backend == null);
         Monkey? monkey = o.monkey is int seed ? new Monkey(seed) : null;
         IInputSource? devices = _replay != null ? _replay : monkey != null ? monkey : _backend?.input;
         float fixedDt = _replay?.header.fixedDeltaTime is > 0f and var rdt ? rdt : o.fixedDt ?? 1f / 60f;

@@ -1,9 +1,12 @@
+using System.Reflection;
+using System.Text;
+
 namespace Skerry.Desktop;
 
 /// <summary>Sets up logging, settings, the window and the world from the options, then hands over to the frame loop.</summary>
 internal static class GameRunner
 {
-    public static int Run(CommandLine o)
+    public static int Run(CommandLine o, string[] args)
     {
         string logPath = o.profileDir != null ? Path.Combine(o.profileDir, "skerry.log") : Path.Combine(UserFolders.Data(), "skerry.log");
         string settingsPath = o.profileDir != null ? Path.Combine(o.profileDir, "settings.json") : FileSettingsStore.DefaultPath();
@@ -19,12 +22,17 @@ internal static class GameRunner
             Console.Error.WriteLine($"skerry: cannot write the log {logPath} ({e.Message}); logging to the console");
             sinks.Add(new ConsoleLogSink());
         }
-        if (o.verbose && file != null) sinks.Add(new ConsoleLogSink());
+        if (o.verbose && file != null)
+        {
+            sinks.Add(new ConsoleLogSink());
+            file.echoToConsoleOnFailure = false;
+        }
         Log.minimumLevel = o.logLevel;
         ILogSink[] previous = Log.Install(sinks.ToArray());
         try
         {
-            Log.Info($"Skerry starting: {string.Join(' ', Environment.GetCommandLineArgs().Skip(1))}");
+            Log.Info(StartLine(args));
+            if (UserFolders.fellBack) Log.Warning($"No home folder: the settings and the log are kept in {UserFolders.Temporary}");
             var settings = new FileSettingsStore(settingsPath);
             return RunSession(o, settings);
         }
@@ -35,6 +43,25 @@ internal static class GameRunner
             file?.Dispose();
         }
     }
+
+    /// <summary>The log's first line: the version and the arguments, each quoted when it needs it.</summary>
+    internal static string StartLine(string[] args)
+    {
+        string version = typeof(GameRunner).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? typeof(GameRunner).Assembly.GetName().Version?.ToString() ?? "unknown";
+        // The build's source revision suffix ("+abc123") is kept: it names the exact build.
+        if (args.Length == 0) return $"Skerry {version} starting with no arguments";
+        var line = new StringBuilder($"Skerry {version} starting:");
+        foreach (string a in args)
+        {
+            line.Append(' ');
+            if (a.Length > 0 && a.IndexOfAny(QuotedChars) < 0) line.Append(a);
+            else line.Append('"').Append(a.Replace("\\", "\\\\").Replace("\"", "\\\"")).Append('"');
+        }
+        return line.ToString();
+    }
+
+    static readonly char[] QuotedChars = { ' ', '\t', '\n', '\r', '"', '\'' };
 
     static int RunSession(CommandLine o, SettingsStore settings)
     {
@@ -69,7 +96,7 @@ internal static class GameRunner
         DesktopBackend? backend = null;
         if (!o.headless)
         {
-            Window? window = Window.Open(options.screenWidth, options.screenHeight, o.fullscreen == true, out string? reason);
+            Window? window = Window.Open(options.screenWidth, options.screenHeight, o.fullscreen == true, o.uncapped, out string? reason);
             if (window == null)
             {
                 Log.Error($"Cannot open a window: {reason}");

@@ -14,7 +14,7 @@ public static class Program
         }
         ComponentTypes.Register(typeof(Game.Conditional).Assembly);
         if (options.validate) return Validate(options);
-        return GameRunner.Run(options);
+        return GameRunner.Run(options, args);
     }
 
     static int Validate(CommandLine options)

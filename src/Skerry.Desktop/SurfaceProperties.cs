@@ -56,7 +56,7 @@ internal sealed class SurfaceProperties
         for (int i = 0; i < Common.Length; i++) Upload(s, Common[i].id, Common[i].type, Common[i].value, null, frame);
         Skerry.Engine.Shader? declared = Shader.Find(m.shader);
         if (declared != null)
-            foreach (MaterialProperty p in declared.defaults) Upload(s, p.id, p.type, p.vector, p.texture, frame);
+            foreach (MaterialProperty p in EngineBackend.ShaderDefaults(declared)) Upload(s, p.id, p.type, p.vector, p.texture, frame);
         foreach (MaterialProperty p in Shader.globalProperties) Upload(s, p.id, p.type, p.vector, p.texture, frame);
         foreach (MaterialProperty p in m.properties) Upload(s, p.id, p.type, p.vector, p.texture, frame);
         BindMainTex(s, source ?? m.GetTexture(MainTexId), frame);

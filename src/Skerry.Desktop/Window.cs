@@ -11,9 +11,11 @@ internal sealed class Window : IDisposable
 {
     int _appliedFps = int.MinValue;
     int _appliedVSync = -1;
+    int _displayHz;
     bool _open;
+    readonly bool _uncapped;
 
-    Window() { }
+    Window(bool uncapped) => _uncapped = uncapped;
 
     /// <summary>The size of the drawable area in pixels (the framebuffer, larger than the window on a high-DPI screen).</summary>
     public int pixelWidth => Raylib.GetRenderWidth();
@@ -38,8 +40,11 @@ internal sealed class Window : IDisposable
 
     public bool fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
-    /// <summary>Opens the window, or returns null with a one-line reason when there is no display to open it on.</summary>
-    public static Window? Open(int width, int height, bool fullscreen, out string? reason)
+    /// <summary>
+    /// Opens the window, or returns null with a one-line reason when there is no display to open it on.
+    /// <paramref name="uncapped"/>: no frame-rate limit and no vertical sync, whatever the game asks.
+    /// </summary>
+    public static Window? Open(int width, int height, bool fullscreen, bool uncapped, out string? reason)
     {
         reason = null;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -50,7 +55,7 @@ internal sealed class Window : IDisposable
         }
         RaylibLog.Install();
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (QualitySettings.vSyncCount > 0) flags |= ConfigFlags.VSyncHint;
+        if (QualitySettings.vSyncCount > 0 && !uncapped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Skerry");
         if (!Raylib.IsWindowReady())
@@ -58,12 +63,13 @@ internal sealed class Window : IDisposable
             reason = "the display refused to open a window (see the log)";
             return null;
         }
-        var w = new Window { _open = true };
+        var w = new Window(uncapped) { _open = true };
         // Escape belongs to the game (menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         Log.Info($"Window opened: {w.pixelWidth}x{w.pixelHeight} pixels, scale {w.pixelScale:0.##}");
         if (fullscreen) w.ToggleFullscreen();
+        w._displayHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         w.ApplyEngineSettings();
         return w;
     }
@@ -84,6 +90,7 @@ internal sealed class Window : IDisposable
     {
         // Borderless fullscreen at the monitor's own resolution: no video mode change, quick to toggle back.
         Raylib.ToggleBorderlessWindowed();
+        _displayHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Log.Info(fullscreen ? "Fullscreen" : "Windowed");
     }
 
@@ -91,16 +98,15 @@ internal sealed class Window : IDisposable
     {
         int w = Math.Max(1, pixelWidth), h = Math.Max(1, pixelHeight);
         if (drivesScreen && (w != Screen.width || h != Screen.height)) Screen.SetSize(w, h);
-        Screen.dpi = 96f * pixelScale;
+        EngineBackend.SetScreenDpi(96f * pixelScale);
 
-        int fps = Application.targetFrameRate;
+        int fps = FrameCap.Target(Application.targetFrameRate, _displayHz, _uncapped);
         if (fps != _appliedFps)
         {
-            // -1 asks for the platform default: as fast as vertical sync allows.
-            Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+            Raylib.SetTargetFPS(fps);
             _appliedFps = fps;
         }
-        int vsync = QualitySettings.vSyncCount > 0 ? 1 : 0;
+        int vsync = QualitySettings.vSyncCount > 0 && !_uncapped ? 1 : 0;
         if (vsync != _appliedVSync)
         {
             if (vsync == 1) Raylib.SetWindowState(ConfigFlags.VSyncHint);

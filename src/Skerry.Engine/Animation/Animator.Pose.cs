@@ -59,12 +59,10 @@ public sealed partial class Animator
     int BindCurve(AnimatorController c, ClipCurve curve, Dictionary<(SceneNode, CurveProperty, string), int> index,
         List<AnimatorBinding> bindings, HashSet<string> missing)
     {
-        SceneNode self = node;
-        SceneNode? target = curve.path.Length == 0 ? self : self.Find(curve.path);
-        if (target == null)
+        string? problem = TargetProblem(node, curve, out SceneNode? target, out MeshRenderer? renderer, out Component? component, out string key);
+        if (problem != null)
         {
-            if (missing.Add(curve.path))
-                Log.Warning($"Animator on '{ObjectName}': controller '{c.name}' animates '{curve.path}', which is not below this object", this);
+            if (missing.Add(key)) Log.Warning($"Animator on '{ObjectName}': controller '{c.name}' {problem}", this);
             return -1;
         }
         string extra = curve.property switch
@@ -73,32 +71,52 @@ public sealed partial class Animator
             CurveProperty.Field => curve.member!.owner.FullName + "." + curve.member.name,
             _ => "",
         };
-        if (index.TryGetValue((target, curve.property, extra), out int found)) return found;
-        var b = new AnimatorBinding { node = target, property = curve.property, colorName = curve.colorName, member = curve.member };
+        if (index.TryGetValue((target!, curve.property, extra), out int found)) return found;
+        var b = new AnimatorBinding { node = target!, property = curve.property, colorName = curve.colorName, member = curve.member, renderer = renderer, component = component };
         if (curve.property == CurveProperty.Color) b.colorId = Shader.PropertyToID(curve.colorName);
-        if (curve.property == CurveProperty.Color)
-        {
-            b.renderer = target.sceneObject.GetComponent<MeshRenderer>();
-            if (b.renderer == null)
-            {
-                if (missing.Add(curve.path + "\ncolor"))
-                    Log.Warning($"Animator on '{ObjectName}': controller '{c.name}' animates a colour of '{curve.path}', which has no MeshRenderer", this);
-                return -1;
-            }
-        }
-        else if (curve.property == CurveProperty.Field)
-        {
-            b.component = target.sceneObject.GetComponent(curve.member!.owner);
-            if (b.component == null)
-            {
-                if (missing.Add(curve.path + "\n" + extra))
-                    Log.Warning($"Animator on '{ObjectName}': controller '{c.name}' animates {curve.member.owner.Name}.{curve.member.name} of '{curve.path}', which has no {curve.member.owner.Name}", this);
-                return -1;
-            }
-        }
-        index[(target, curve.property, extra)] = bindings.Count;
+        index[(target!, curve.property, extra)] = bindings.Count;
         bindings.Add(b);
         return bindings.Count - 1;
+    }
+
+    /// <summary>
+    /// Why a curve cannot be bound below a node (its path leads nowhere, or the node lacks what the curve writes), or
+    /// null with what it binds to. <paramref name="key"/> tells problems of one cause apart.
+    /// </summary>
+    static string? TargetProblem(SceneNode self, ClipCurve curve, out SceneNode? target, out MeshRenderer? renderer, out Component? component, out string key)
+    {
+        renderer = null;
+        component = null;
+        key = curve.path;
+        target = curve.path.Length == 0 ? self : self.Find(curve.path);
+        if (target == null) return $"animates '{curve.path}', which is not below this object";
+        if (curve.property == CurveProperty.Color)
+        {
+            renderer = target.sceneObject.GetComponent<MeshRenderer>();
+            key = curve.path + "\ncolor";
+            return renderer == null ? $"animates a colour of '{curve.path}', which has no MeshRenderer" : null;
+        }
+        if (curve.property == CurveProperty.Field)
+        {
+            component = target.sceneObject.GetComponent(curve.member!.owner);
+            key = curve.path + "\n" + curve.member.owner.FullName + "." + curve.member.name;
+            return component == null ? $"animates {curve.member.owner.Name}.{curve.member.name} of '{curve.path}', which has no {curve.member.owner.Name}" : null;
+        }
+        return null;
+    }
+
+    /// <summary>What a controller animates that is missing below a node, each cause once (for asset validation).</summary>
+    internal static List<string> UnboundTargets(SceneNode self, AnimatorController c)
+    {
+        var problems = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (KeyframeClip clip in c.clips)
+            foreach (ClipCurve curve in clip.curves)
+            {
+                string? problem = TargetProblem(self, curve, out _, out _, out _, out string key);
+                if (problem != null && seen.Add(key)) problems.Add($"controller '{c.name}' {problem}");
+            }
+        return problems;
     }
 
     static Vector4 Read(in AnimatorBinding b)

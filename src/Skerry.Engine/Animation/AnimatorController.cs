@@ -76,30 +76,23 @@ public sealed class AnimatorController
     /// <param name="errors">Receives one line per problem: "FILE: ITEM: REASON".</param>
     public static AnimatorController? ReadFile(string path, string file, List<string> errors)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!AssetJson.TryRead(path, out JsonElement root, out string problem))
         {
-            errors.Add($"{file}: unreadable: {e.Message}");
+            errors.Add($"{file}: {problem}");
             return null;
         }
-        return Parse(text, Path.GetFileNameWithoutExtension(path), file, errors);
+        return AnimatorControllerLoader.Read(root, Path.GetFileNameWithoutExtension(path), file, errors);
     }
 
     /// <summary>Reads a controller from JSON text; null with <paramref name="errors"/> filled when it has problems.</summary>
     public static AnimatorController? Parse(string json, string name, string file, List<string> errors)
     {
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-        try
+        if (!AssetJson.TryParse(json, out JsonElement root, out string problem))
         {
-            using JsonDocument doc = JsonDocument.Parse(json, options);
-            return AnimatorControllerLoader.Read(doc.RootElement, name, file, errors);
-        }
-        catch (JsonException e)
-        {
-            errors.Add($"{file}: not valid JSON: {e.Message}");
+            errors.Add($"{file}: {problem}");
             return null;
         }
+        return AnimatorControllerLoader.Read(root, name, file, errors);
     }
 
     /// <inheritdoc/>

@@ -65,10 +65,9 @@ public static class AudioClipLoader
     }
 
     /// <summary>Checks a description file without rendering it (for asset validation).</summary>
-    /// <exception cref="AudioDescriptionException">The description is malformed.</exception>
-    /// <exception cref="IOException">The file cannot be read.</exception>
+    /// <exception cref="AudioDescriptionException">The description is malformed or cannot be read.</exception>
     public static void Check(string path, string? file = null)
-        => AudioDescriptionParser.Parse(File.ReadAllText(path), file ?? path);
+        => AudioDescriptionParser.ParseFile(path, file ?? path);
 
     /// <summary>Clip names described under an asset folder (the files in audio/), sorted.</summary>
     public static string[] Names(string assetRoot)
@@ -92,7 +91,7 @@ public static class AudioClipLoader
         string key = Path.GetFullPath(path);
         if (Made.TryGetValue(key, out var made) && made.written == info.LastWriteTimeUtc && made.size == info.Length)
             return new AudioClip(name, made.samples, made.rate);
-        SynthPlan plan = AudioDescriptionParser.Parse(File.ReadAllText(path), "audio/" + name + ".json");
+        SynthPlan plan = AudioDescriptionParser.ParseFile(path, "audio/" + name + ".json");
         float[] samples = AudioSynth.Render(plan);
         Made[key] = (info.LastWriteTimeUtc, info.Length, samples, plan.rate);
         return new AudioClip(name, samples, plan.rate);

@@ -5,7 +5,6 @@ namespace Skerry.Engine;
 /// <summary>Reads a sound description (format in <see cref="AudioClipLoader"/>) into a <see cref="SynthPlan"/>.</summary>
 internal sealed class AudioDescriptionParser
 {
-    static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     static readonly string[] WaveNames = { "sine", "square", "saw", "triangle", "noise" };
 
     readonly string _file;
@@ -18,17 +17,15 @@ internal sealed class AudioDescriptionParser
     /// <summary>Parses; throws <see cref="AudioDescriptionException"/> naming the file and the item at fault.</summary>
     public static SynthPlan Parse(string json, string file)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException e)
-        {
-            string msg = e.Message.Split('\n')[0].Trim();
-            throw new AudioDescriptionException(file, "", "not valid JSON: " + msg);
-        }
-        using (doc) return new AudioDescriptionParser(file).Read(doc.RootElement);
+        if (!AssetJson.TryParse(json, out JsonElement root, out string problem)) throw new AudioDescriptionException(file, "", problem);
+        return new AudioDescriptionParser(file).Read(root);
+    }
+
+    /// <summary>Reads and parses a description file; throws <see cref="AudioDescriptionException"/> as <see cref="Parse"/>, or when unreadable.</summary>
+    public static SynthPlan ParseFile(string path, string file)
+    {
+        if (!AssetJson.TryRead(path, out JsonElement root, out string problem)) throw new AudioDescriptionException(file, "", problem);
+        return new AudioDescriptionParser(file).Read(root);
     }
 
     AudioDescriptionException Error(string item, string reason) => new(_file, item, reason);

@@ -14,8 +14,6 @@ namespace Skerry.Engine;
 /// </summary>
 internal static class MaterialFile
 {
-    static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public static string PathOf(string assetRoot, string name) => Path.Combine(assetRoot, "materials", name + ".json");
 
     public static bool IsValidName(string name)
@@ -59,15 +57,9 @@ internal static class MaterialFile
     {
         string file = "materials/" + name + ".json";
         int before = errors.Count;
-        JsonElement root;
-        try
+        if (!AssetJson.TryRead(path, out JsonElement root, out string problem))
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(path), Options);
-            root = doc.RootElement.Clone();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            errors.Add(new SceneError(file, null, null, null, e is JsonException ? "not valid JSON: " + e.Message : "unreadable: " + e.Message));
+            errors.Add(new SceneError(file, null, null, null, problem));
             return null;
         }
         if (root.ValueKind != JsonValueKind.Object)

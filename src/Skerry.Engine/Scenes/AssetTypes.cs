@@ -60,28 +60,3 @@ internal static class AssetTypes
 /// <summary>Marks an engine type whose static constructor registers a named-asset resolver.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 internal sealed class NamedAssetAttribute : Attribute { }
-
-/// <summary>Releases asset caches.</summary>
-public static class Resources
-{
-    /// <summary>Drops every cached asset that the engine can load again; completes at once.</summary>
-    public static AsyncOperation UnloadUnusedAssets()
-    {
-        World w = World.Require();
-        AssetTypes.ReleaseAll(w);
-        GC.Collect();
-        var op = new AsyncOperation();
-        op.Complete();
-        return op;
-    }
-}
-
-/// <summary>Packaged asset downloads: the game has none, so the clean-up calls only release caches.</summary>
-public static class AssetPackages
-{
-    /// <summary>Unloads every loaded package and the objects loaded from it (none here).</summary>
-    public static void UnloadAll(bool unloadAllObjects) { }
-
-    /// <summary>Clears the download cache of packages; true when it was cleared.</summary>
-    public static bool ClearCache() => true;
-}

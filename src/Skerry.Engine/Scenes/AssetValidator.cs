@@ -9,7 +9,11 @@ public static class AssetValidator
     /// </summary>
     internal static readonly List<Func<World, List<string>, int>> Checks = new();
 
-    /// <summary>Every problem as one line "FILE: object 'ID' component 'TYPE' field 'NAME': REASON".</summary>
+    /// <summary>
+    /// Every problem as one line naming the file where it is: "FILE: object 'ID' component 'TYPE' field 'NAME': REASON"
+    /// for scenes, parts and prefabs, "FILE: line L, column C: not valid JSON: ..." for any asset file that does not
+    /// parse. Each problem is given once, however many scenes or instances meet it.
+    /// </summary>
     /// <remarks>Makes and disposes a world of its own: call it while no other world runs.</remarks>
     public static List<string> Validate(string assetRoot, out int filesChecked)
     {
@@ -24,17 +28,18 @@ public static class AssetValidator
         }
         BuildList build = world.scenes.build;
         filesChecked++;
-        if (build.problem != null) problems.Add(build.problem);
+        foreach (string p in build.problems) problems.Add(p);
         foreach (string name in build.names)
-            if (!File.Exists(world.scenes.PathOf(name))) problems.Add($"scenes/build.json: scene '{name}' has no file scenes/{name}.scene.json");
+            if (BuildList.IsSceneName(name) && !File.Exists(world.scenes.PathOf(name))) problems.Add($"scenes/build.json: scene '{name}' has no file scenes/{name}.scene.json");
 
         var read = new List<string>();
+        var materials = new Dictionary<Material, (string file, string id)>();
         foreach (string file in Files(assetRoot, "scenes", "*.scene.json"))
         {
             filesChecked++;
             string name = Path.GetFileName(file)[..^".scene.json".Length];
             SceneBuilder b = world.scenes.Stage(name, read);
-            foreach (SceneError e in b.errors) problems.Add(e.ToString());
+            Report(b, problems, materials);
         }
         // A part no scene includes is checked for its form only: its references point into a scene.
         foreach (string part in SceneParts.AllPartNames(Path.Combine(assetRoot, "scenes")))
@@ -57,13 +62,21 @@ public static class AssetValidator
             }
             var builder = new SceneBuilder(world);
             builder.BuildPrefab(p, name);
-            foreach (SceneError e in builder.errors) problems.Add(e.ToString());
+            Report(builder, problems, materials);
         }
         if (Directory.Exists(Path.Combine(assetRoot, "materials")))
         {
             filesChecked += Directory.GetFiles(Path.Combine(assetRoot, "materials"), "*.json").Length;
             foreach (SceneError e in Material.ValidateFiles(assetRoot)) problems.Add(e.ToString());
         }
+        string shaders = Path.Combine(assetRoot, "shaders");
+        ShaderFiles.CheckFolder(shaders, problems, out int shaderFiles);
+        filesChecked += shaderFiles;
+        var missing = new HashSet<string>(StringComparer.Ordinal);
+        foreach ((Material m, (string file, string id)) in materials)
+            foreach (string needed in ShaderFiles.SurfaceFiles(shaders, m.shader))
+                if (!File.Exists(Path.Combine(shaders, needed)) && missing.Add(needed))
+                    problems.Add($"shaders/{needed}: missing (shader '{m.shader}' of material '{m.name}', named by {file} object '{id}')");
         // The services register their checks from the static constructors this runs.
         AssetTypes.EnsureEngineTypes();
         foreach (string clip in AudioClipLoader.Names(assetRoot))
@@ -71,10 +84,35 @@ public static class AssetValidator
             filesChecked++;
             try { AudioClipLoader.Check(Path.Combine(assetRoot, "audio", clip + ".json"), "audio/" + clip + ".json"); }
             catch (AudioDescriptionException e) { problems.Add(e.Message); }
-            catch (IOException e) { problems.Add($"audio/{clip}.json: unreadable: {e.Message}"); }
         }
         foreach (Func<World, List<string>, int> check in Checks) filesChecked += check(world, problems);
-        return problems;
+        return Once(problems);
+    }
+
+    /// <summary>A staged scene's or prefab's problems, then what its animators would miss once bound.</summary>
+    static void Report(SceneBuilder b, List<string> problems, Dictionary<Material, (string file, string id)> materials)
+    {
+        foreach (SceneError e in b.errors) problems.Add(e.ToString());
+        if (b.errors.Count > 0) return;
+        foreach ((Material m, (string file, string id) at) in b.materials) materials.TryAdd(m, at);
+        foreach (SceneObject o in b.staged)
+            foreach (Component c in o.components)
+            {
+                if (c is not Animator { runtimeAnimatorController: { } controller }) continue;
+                (string file, string id) = b.OriginOf(o);
+                foreach (string reason in Animator.UnboundTargets(o.node, controller))
+                    problems.Add(new SceneError(file, id, "Animator", null, reason).ToString());
+            }
+    }
+
+    /// <summary>Problem lines in the order found, each kept once.</summary>
+    static List<string> Once(List<string> lines)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var once = new List<string>(lines.Count);
+        foreach (string l in lines)
+            if (seen.Add(l)) once.Add(l);
+        return once;
     }
 
     static IEnumerable<string> Files(string root, string folder, string pattern)

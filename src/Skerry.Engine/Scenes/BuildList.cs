@@ -5,32 +5,49 @@ namespace Skerry.Engine;
 /// <summary>The scenes of the build in index order, read from assets/scenes/build.json ({"scenes": ["menu", ...]}).</summary>
 internal sealed class BuildList
 {
+    const string File = "scenes/build.json";
+
+    /// <summary>The entries in index order; one that is not a plain scene name stays in its place but never loads.</summary>
     public readonly List<string> names = new();
-    public string? problem;
+    /// <summary>Every problem of the file, one line each.</summary>
+    public readonly List<string> problems = new();
+
+    /// <summary>The first problem, or null.</summary>
+    public string? problem => problems.Count > 0 ? problems[0] : null;
 
     public static BuildList Read(string assetRoot)
     {
         var list = new BuildList();
-        string path = Path.Combine(assetRoot, "scenes", "build.json");
-        try
+        if (!AssetJson.TryRead(Path.Combine(assetRoot, "scenes", "build.json"), out JsonElement root, out string reason))
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (!doc.RootElement.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
-            {
-                list.problem = "scenes/build.json: expected {\"scenes\": [names...]}";
-                return list;
-            }
-            foreach (JsonElement e in scenes.EnumerateArray())
-            {
-                if (e.ValueKind != JsonValueKind.String) list.problem = "scenes/build.json: scene names must be strings";
-                else list.names.Add(e.GetString()!);
-            }
+            list.problems.Add($"{File}: {reason}");
+            return list;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
         {
-            list.problem = "scenes/build.json: " + e.Message;
+            list.problems.Add($"{File}: expected {{\"scenes\": [names...]}}");
+            return list;
+        }
+        int index = 0;
+        foreach (JsonElement e in scenes.EnumerateArray())
+        {
+            string? name = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+            if (name == null) list.problems.Add($"{File}: scene {index}: scene names must be strings");
+            else if (!IsSceneName(name)) list.problems.Add($"{File}: scene {index}: '{name}' is not a scene name of the scenes folder (letters, digits, '_', '-' and '.')");
+            // An entry keeps its place either way: the indices after it still name the same scenes.
+            list.names.Add(name ?? "");
+            index++;
         }
         return list;
+    }
+
+    /// <summary>A scene name is a file name in the scenes folder: no folders, no way out of it.</summary>
+    public static bool IsSceneName(string name)
+    {
+        if (name.Length == 0 || name == "." || name == ".." || name.Contains("..")) return false;
+        foreach (char c in name)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.')) return false;
+        return true;
     }
 
     public int IndexOf(string name) => names.IndexOf(name);

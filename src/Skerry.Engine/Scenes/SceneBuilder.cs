@@ -18,6 +18,9 @@ internal sealed class SceneBuilder : ValueConverter.IReferences
     readonly List<PendingFields> _pending = new();
     readonly List<(SceneObject obj, string parent, Scope scope, string file)> _parents = new();
     readonly List<string> _prefabChain = new();
+    readonly Dictionary<SceneObject, (string file, string id)> _origins = new();
+    /// <summary>Each material the files named, with the first place that named it (for checks of its shader).</summary>
+    public readonly Dictionary<Material, (string file, string id)> materials = new();
     readonly HashSet<string> _brokenPrefabs = new(StringComparer.Ordinal);
 
     public World world { get; }
@@ -114,6 +117,7 @@ internal sealed class SceneBuilder : ValueConverter.IReferences
                 obj = NewObject(full, entry.name ?? entry.id, entry.rect.HasValue);
                 foreach (SceneDocument.ComponentEntry ce in entry.components) AddComponent(obj, ce, entry.id, doc.file, scope);
             }
+            _origins.TryAdd(obj, (doc.file, entry.id));
             ApplyObjectKeys(obj, entry, doc.file);
             if (entry.parent != null) _parents.Add((obj, entry.parent, scope, doc.file));
             foreach ((string key, JsonElement fields) in entry.sets) QueueSet(obj, full, entry.id, key, fields, doc.file, scope);
@@ -258,6 +262,7 @@ internal sealed class SceneBuilder : ValueConverter.IReferences
                 errors.Add(new SceneError(pf.file, pf.objectId, pf.typeName, kv.Key, err));
                 continue;
             }
+            NoteMaterials(value, pf.file, pf.objectId);
             try { m.Set(pf.component, value); }
             catch (Exception e)
             {
@@ -265,4 +270,15 @@ internal sealed class SceneBuilder : ValueConverter.IReferences
             }
         }
     }
+
+    void NoteMaterials(object? value, string file, string id)
+    {
+        if (value is Material m) materials.TryAdd(m, (file, id));
+        else if (value is System.Collections.IList list)
+            foreach (object? item in list)
+                if (item is Material lm) materials.TryAdd(lm, (file, id));
+    }
+
+    /// <summary>The file and id that made an object (a prefab's own objects are named by the prefab's file).</summary>
+    public (string file, string id) OriginOf(SceneObject o) => _origins.TryGetValue(o, out var at) ? at : ("", o.name);
 }

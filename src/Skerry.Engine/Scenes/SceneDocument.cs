@@ -2,15 +2,9 @@ using System.Text.Json;
 
 namespace Skerry.Engine;
 
-/// <summary>A parsed scene or prefab file: a flat list of objects with stable ids and parent references.</summary>
+/// <summary>A parsed scene, part or prefab file: a flat list of objects with stable ids and parent references.</summary>
 internal sealed class SceneDocument
 {
-    static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
         "id", "name", "parent", "prefab", "tag", "layer", "active", "position", "rotation", "scale", "components", "set", "rect",
@@ -48,15 +42,9 @@ internal sealed class SceneDocument
     public static SceneDocument Read(string path, string displayName, List<SceneError> errors, bool allowInclude = false)
     {
         var doc = new SceneDocument(displayName);
-        JsonElement root;
-        try
+        if (!AssetJson.TryRead(path, out JsonElement root, out string problem))
         {
-            using JsonDocument json = JsonDocument.Parse(File.ReadAllBytes(path), Options);
-            root = json.RootElement.Clone();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            errors.Add(new SceneError(displayName, null, null, null, e is JsonException ? "not valid JSON: " + e.Message : "unreadable: " + e.Message));
+            errors.Add(new SceneError(displayName, null, null, null, problem));
             return doc;
         }
         if (root.ValueKind != JsonValueKind.Object)

@@ -37,8 +37,7 @@ internal sealed class SceneLoadOperation : AsyncOperation
             progress = 0.9f;
             if (_staged.errors.Count > 0)
             {
-                foreach (SceneError e in _staged.errors) Log.Error(e.ToString());
-                Log.Error($"Scene '{_name}' was not loaded: {_staged.errors.Count} problem(s)");
+                SceneRegistry.LogRefusal(_name!, _staged);
                 Complete();
                 return true;
             }

@@ -35,14 +35,15 @@ internal sealed class SceneRegistry
     public string? Resolve(int index, out int buildIndex)
     {
         buildIndex = index;
-        return index >= 0 && index < build.names.Count ? build.names[index] : null;
+        return index >= 0 && index < build.names.Count && BuildList.IsSceneName(build.names[index]) ? build.names[index] : null;
     }
 
     public string? Resolve(string name, out int buildIndex)
     {
         buildIndex = build.IndexOf(name);
+        if (!BuildList.IsSceneName(name)) return null;
         if (buildIndex >= 0) return name;
-        return File.Exists(PathOf(name)) && !name.Contains("..") ? name : null;
+        return File.Exists(PathOf(name)) ? name : null;
     }
 
     public string PathOf(string name) => Path.Combine(_world.assetRoot, "scenes", name + ".scene.json");
@@ -79,11 +80,20 @@ internal sealed class SceneRegistry
         SceneBuilder b = Stage(name);
         if (b.errors.Count > 0)
         {
-            foreach (SceneError e in b.errors) Log.Error(e.ToString());
-            Log.Error($"Scene '{name}' was not loaded: {b.errors.Count} problem(s)");
+            LogRefusal(name, b);
             return null;
         }
         return Activate(b, name, buildIndex, mode);
+    }
+
+    /// <summary>Logs why a staged scene is not loaded: each problem once, then a closing line.</summary>
+    public static void LogRefusal(string name, SceneBuilder b)
+    {
+        // A fault inside a prefab meets every instance of it.
+        var told = new HashSet<string>(StringComparer.Ordinal);
+        foreach (SceneError e in b.errors)
+            if (told.Add(e.ToString())) Log.Error(e.ToString());
+        Log.Error($"Scene '{name}' was not loaded: {told.Count} problem(s)");
     }
 
     public SceneLoadOperation LoadAsync(string name, int buildIndex, LoadSceneMode mode)

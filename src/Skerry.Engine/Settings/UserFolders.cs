@@ -1,6 +1,11 @@
 namespace Skerry.Engine;
 
 /// <summary>Where the game keeps its settings and log on each desktop system.</summary>
+/// <remarks>
+/// Without an absolute home folder (HOME unset or relative, and no absolute XDG variable) the folders would be
+/// relative to the working folder; they fall back to <see cref="Temporary"/> instead, and <see cref="fellBack"/>
+/// says so, for the program's one warning.
+/// </remarks>
 public static class UserFolders
 {
     /// <summary>The configuration folder: XDG_CONFIG_HOME/skerry, %APPDATA%\Skerry, ~/Library/Application Support/Skerry.</summary>
@@ -9,12 +14,39 @@ public static class UserFolders
     /// <summary>The data folder (the log): XDG_DATA_HOME/skerry, %LOCALAPPDATA%\Skerry, ~/Library/Application Support/Skerry.</summary>
     public static string Data() => Folder(Environment.SpecialFolder.LocalApplicationData, "XDG_DATA_HOME", Path.Combine(".local", "share"));
 
+    /// <summary>The folder used when there is no home folder to use: one per user under the system's temporary folder.</summary>
+    public static string Temporary
+    {
+        get
+        {
+            string user = Environment.UserName;
+            return Path.Combine(Path.GetTempPath(), string.IsNullOrEmpty(user) ? "skerry" : "skerry-" + user);
+        }
+    }
+
+    /// <summary>True once <see cref="Config"/> or <see cref="Data"/> has fallen back to <see cref="Temporary"/>.</summary>
+    public static bool fellBack { get; private set; }
+
     static string Folder(Environment.SpecialFolder windows, string xdgVariable, string xdgDefault)
     {
-        if (OperatingSystem.IsWindows()) return Path.Combine(Environment.GetFolderPath(windows), "Skerry");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS()) return Path.Combine(home, "Library", "Application Support", "Skerry");
-        string? xdg = Environment.GetEnvironmentVariable(xdgVariable);
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, xdgDefault) : xdg, "skerry");
+        string? folder;
+        if (OperatingSystem.IsWindows()) folder = Under(Environment.GetFolderPath(windows), "Skerry");
+        else
+        {
+            string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            folder = OperatingSystem.IsMacOS()
+                ? Under(home, Path.Combine("Library", "Application Support", "Skerry"))
+                : Unix(home, Environment.GetEnvironmentVariable(xdgVariable), xdgDefault);
+        }
+        if (folder != null) return folder;
+        fellBack = true;
+        return Temporary;
     }
+
+    /// <summary>The XDG rule: an absolute variable wins, else home/default; null when neither is absolute.</summary>
+    internal static string? Unix(string? home, string? xdg, string xdgDefault)
+        => Under(xdg, "skerry") ?? Under(Under(home, xdgDefault), "skerry");
+
+    static string? Under(string? folder, string name)
+        => !string.IsNullOrEmpty(folder) && Path.IsPathRooted(folder) ? Path.Combine(folder, name) : null;
 }

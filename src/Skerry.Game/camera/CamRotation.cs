@@ -9,6 +9,9 @@ namespace Skerry.Game;
 /// </summary>
 public partial class CamRotation : Behaviour
 {
+    /// <summary>The settings key of the spin inversion choice (1 or 0).</summary>
+    public const string InvertKey = "InvertCamera";
+
     /// <summary>The character followed; also says whether the pointer is the mouse, which stick, and whether a box is held.</summary>
     public Player? player = null;
     /// <summary>Kept for the level designer; nothing reads it.</summary>
@@ -88,6 +91,13 @@ public partial class CamRotation : Behaviour
             else Log.Warning("The player virtual camera sits on the rig's pivot: no zoom", this);
         }
         invertButton?.onClick.AddListener(Invert);
+        // The player's choice lasts: it is stored on every change and taken back here.
+        SettingsStore store = SettingsStore.Current;
+        if (store.HasKey(InvertKey))
+        {
+            inverted = store.GetInt(InvertKey) == 1;
+            ShowInversion();
+        }
         // A restored island may have moved the player far from where the rig was placed: start on it, not gliding to it.
         if (player != null) node.position = player.node.position + cameraAnchor;
     }
@@ -96,6 +106,12 @@ public partial class CamRotation : Behaviour
     public void Invert()
     {
         inverted = !inverted;
+        ShowInversion();
+        SettingsStore.Current.SetInt(InvertKey, inverted ? 1 : 0);
+    }
+
+    void ShowInversion()
+    {
         if (invertedImage != null) invertedImage.sprite = inverted ? invertedSprite : nonInvertedSprite;
     }
 

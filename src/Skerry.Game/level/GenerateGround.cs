@@ -121,7 +121,7 @@ public class GenerateGround : Behaviour
     }
 
     /// <summary>Stores the reached island through the scene's save system, when there is one.</summary>
-    static void SaveProgress(int island) { }
+    static void SaveProgress(int island) => SceneObject.FindObjectOfType<SaveSystemManager>()?.SaveLevel(island);
 
     /// <summary>True when the cursor is before the last island.</summary>
     public bool IsNotLastIsland() => _currentIsland < islands.Length - 1;

@@ -30,7 +30,7 @@ public class AnimatorControllerLoadTests
     [InlineData("""{ "parameters": {} }""", "animators/test.json: needs \"layers\": a list of at least one layer")]
     [InlineData("""{ "layers": [ { "states": {} } ] }""", "layer 'Base Layer': has no states")]
     [InlineData("""{ "layers": [ { "states": { "A": {} } }, { "name": "Base Layer", "states": { "A": {} } } ] }""", "layer 'Base Layer': another layer has the same name")]
-    [InlineData("""{ "layers": [ { "states": { "A": {} } ] """, "animators/test.json: not valid JSON")]
+    [InlineData("""{ "layers": [ { "states": { "A": {} } ] """, "animators/test.json: line 1, column 39: not valid JSON")]
     public void A_faulty_controller_is_refused_with_an_error_naming_file_and_item(string json, string expected)
     {
         List<string> errors = AnimTestWorld.Errors(json.Replace("LAYER", Layer));

@@ -165,6 +165,22 @@ public class SceneFileTests
     }
 
     [Fact]
+    public void A_build_entry_that_leaves_the_scenes_folder_never_loads_and_the_others_keep_their_indices()
+    {
+        using var d = new TempDir();
+        d.File("scenes/build.json", """{ "scenes": ["../outside", "one"] }""");
+        d.File("outside.scene.json", """{ "objects": [ { "id": "stray", "name": "Stray" } ] }""");
+        d.File("scenes/one.scene.json", One);
+        using var t = new TestWorld(d.path);
+        Assert.Null(SceneManager.LoadScene(0));
+        Assert.Null(SceneManager.LoadScene("../outside"));
+        Assert.Null(SceneObject.Find("Stray"));
+        Assert.Contains(t.log.Texts(LogLevel.Error), l => l.Contains("'../outside' is not a scene name"));
+        Assert.Equal(1, SceneManager.LoadScene(1)!.buildIndex);
+        Assert.NotNull(SceneObject.Find("Alpha"));
+    }
+
+    [Fact]
     public void Single_load_replaces_scenes_but_keeps_objects_marked_to_survive()
     {
         using TempDir d = Assets(("scenes/one.scene.json", One), ("scenes/two.scene.json", """{ "objects": [ { "id": "z" } ] }"""));

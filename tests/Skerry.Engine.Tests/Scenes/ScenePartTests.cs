@@ -136,7 +136,7 @@ public class ScenePartTests
                 ("scenes/main.scene.json", """{ "include": ["main/one.part.json"], "objects": [ { "id": "a" } ] }"""),
                 ("scenes/main/one.part.json", """{ "objects": [ { "id": "b" } """),
             },
-            "scenes/main/one.part.json: not valid JSON"
+            "scenes/main/one.part.json: line 1, column 30: not valid JSON"
         },
         {
             "a newer scene",
@@ -165,6 +165,15 @@ public class ScenePartTests
             "a format that is no number",
             new[] { ("scenes/main.scene.json", """{ "format": "1", "objects": [ { "id": "a" } ] }""") },
             "scenes/main.scene.json: field 'format': expected a format number 1..1"
+        },
+        {
+            "a fault inside a prefab placed twice",
+            new[]
+            {
+                ("scenes/main.scene.json", """{ "objects": [ { "id": "a", "prefab": "crate" }, { "id": "b", "prefab": "crate" } ] }"""),
+                ("prefabs/crate.prefab.json", """{ "objects": [ { "id": "root", "components": [ { "type": "Holder", "cuont": 1 } ] } ] }"""),
+            },
+            "prefabs/crate.prefab.json: object 'root' component 'Holder' field 'cuont': unknown field"
         },
         {
             "a misspelt include",

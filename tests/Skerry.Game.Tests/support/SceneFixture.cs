@@ -13,7 +13,9 @@ public sealed class SceneFixture : IDisposable
     /// <param name="sceneText">The scene to load.</param>
     /// <param name="platform">The platform the world reports.</param>
     /// <param name="assets">More asset files, by path under the asset folder ("materials/box.json").</param>
-    public SceneFixture(string sceneText, RuntimePlatform platform = RuntimePlatform.Desktop, IReadOnlyDictionary<string, string>? assets = null)
+    /// <param name="settings">The settings store the world starts with (a fresh in-memory one when null).</param>
+    public SceneFixture(string sceneText, RuntimePlatform platform = RuntimePlatform.Desktop, IReadOnlyDictionary<string, string>? assets = null,
+        SettingsStore? settings = null)
     {
         ComponentTypes.Register(typeof(Conditional).Assembly);
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
@@ -27,7 +29,7 @@ public sealed class SceneFixture : IDisposable
         File.WriteAllText(Path.Combine(_root, "scenes", "build.json"), "{ \"scenes\": [\"test\"] }");
         File.WriteAllText(Path.Combine(_root, "scenes", "test.scene.json"), sceneText);
         World.Current?.Dispose();
-        world = new World(new WorldOptions { assetRoot = _root, logSinks = new ILogSink[] { log }, deterministic = true, platform = platform });
+        world = new World(new WorldOptions { assetRoot = _root, logSinks = new ILogSink[] { log }, deterministic = true, platform = platform, settings = settings });
         Input.source = input;
         if (SceneManager.LoadScene("test") == null) throw new InvalidOperationException(string.Join("\n", log.Texts(LogLevel.Error)));
     }

@@ -10,22 +10,25 @@ public class CommandLineTests
         Assert.Contains("no problems", stdout);
     }
 
-    [Fact]
-    public void Validate_reports_one_misspelt_field_as_one_line_and_fails()
+    [Theory]
+    // The first one is the main camera's; the virtual cameras carry their own.
+    [InlineData("scenes/game.scene.json", "\"fieldOfView\"", "\"fieldOfVeiw\"", "scenes/game.scene.json: object 'camera' component 'Camera' field 'fieldOfVeiw': unknown field")]
+    [InlineData("scenes/game/shore.part.json", "\"detectionRadius\"", "\"detectionRadios\"", "scenes/game/shore.part.json: object 'shoreDone' component 'SimpleTrigger' field 'detectionRadios': unknown field")]
+    [InlineData("scenes/game/steps.part.json", "\"#section1\"", "\"#section9\"", "scenes/game/steps.part.json: object 'island1' component 'Island' field 'sections': item 0: reference to nothing: '#section9'")]
+    public void Validate_reports_one_misspelt_field_as_one_line_naming_its_file_and_fails(string file, string from, string to, string expected)
     {
         string dir = ProgramRun.CopyAssets(ProgramRun.TempDir());
-        string scene = Path.Combine(dir, "scenes", "game.scene.json");
-        string text = File.ReadAllText(scene);
-        // The first one is the main camera's; the virtual cameras carry their own.
-        int at = text.IndexOf("\"fieldOfView\"", StringComparison.Ordinal);
+        string path = Path.Combine(dir, file);
+        string text = File.ReadAllText(path);
+        int at = text.IndexOf(from, StringComparison.Ordinal);
         Assert.True(at >= 0);
-        File.WriteAllText(scene, text[..at] + "\"fieldOfVeiw\"" + text[(at + "\"fieldOfView\"".Length)..]);
+        File.WriteAllText(path, text[..at] + to + text[(at + from.Length)..]);
 
         (int code, string stdout, _) = ProgramRun.Run("validate", "--assets", dir);
 
         Assert.NotEqual(0, code);
         string[] problems = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("validate:")).ToArray();
-        Assert.Equal(new[] { "scenes/game.scene.json: object 'camera' component 'Camera' field 'fieldOfVeiw': unknown field" }, problems);
+        Assert.Equal(new[] { expected }, problems);
         Directory.Delete(dir, true);
     }
 
@@ -73,7 +76,18 @@ public class CommandLineTests
         string dir = ProgramRun.TempDir();
         (int code, string stdout, _) = ProgramRun.Run("--headless", "--frames", "30", "--scene", "2", "--profile-dir", dir, "--profile");
         Assert.Equal(0, code);
-        Assert.Matches(@"^profile: frames=30 frame_p50_ms=[0-9.]+ frame_p99_ms=[0-9.]+ update_p50_ms=[0-9.]+ render_p50_ms=[0-9.]+ alloc_bytes_per_frame=[0-9]+$", stdout.Trim());
+        Assert.Matches(@"^profile: frames=30 frame_p50_ms=[0-9.]+ frame_p99_ms=[0-9.]+ update_p50_ms=[0-9.]+ render_p50_ms=[0-9.]+ alloc_bytes_per_frame=[0-9]+ cpu_ms_per_frame=[0-9.]+ frame_max_ms=[0-9.]+$", stdout.Trim());
         Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void The_log_starts_with_the_version_and_the_arguments()
+    {
+        string dir = Path.Combine(ProgramRun.TempDir(), "with space");
+        (int code, _, string err) = ProgramRun.Run("--headless", "--frames", "1", "--scene", "0", "--profile-dir", dir);
+        Assert.True(code == 0, err);
+        string first = File.ReadLines(Path.Combine(dir, "skerry.log")).First();
+        Assert.Matches(@"\[info\] Skerry [0-9]+\.[0-9]+\.[0-9]+\S* starting: --headless --frames 1 --scene 0 --profile-dir ""[^""]+/with space""$", first);
+        Directory.Delete(Path.GetDirectoryName(dir)!, true);
     }
 }

@@ -10,7 +10,10 @@ internal sealed class GameScene : IDisposable
     public readonly InputSimulator input = new();
     public readonly MemoryLogSink log = new();
 
-    public GameScene(RuntimePlatform platform = RuntimePlatform.Desktop)
+    /// <param name="platform">The platform the world reports.</param>
+    /// <param name="settings">The settings store (a fresh in-memory one when null).</param>
+    /// <param name="framesFirst">Frames run before the constructor returns.</param>
+    public GameScene(RuntimePlatform platform = RuntimePlatform.Desktop, SettingsStore? settings = null, int framesFirst = 2)
     {
         ComponentTypes.Register(typeof(Conditional).Assembly);
         World.Current?.Dispose();
@@ -21,10 +24,11 @@ internal sealed class GameScene : IDisposable
             platform = platform,
             logSinks = new ILogSink[] { log },
             deterministic = true,
+            settings = settings,
         });
         Input.source = input;
         if (SceneManager.LoadScene(2) == null) throw new InvalidOperationException(string.Join("\n", log.Texts(LogLevel.Error)));
-        Frames(2);
+        Frames(framesFirst);
     }
 
     public Player player => Player.Instance!;

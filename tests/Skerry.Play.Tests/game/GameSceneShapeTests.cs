@@ -27,6 +27,6 @@ public class GameSceneShapeTests
         for (int i = 0; i < steps.childCount; i++)
             Assert.InRange(steps.GetChild(i).localPosition.X, -10f, 10f);
         Assert.Equal(new Vector3(40, -0.5f, 0), steps.Find("Ground")!.position);
-        Assert.Equal(steps.position, steps.Find("Start 1")!.position);
+        Assert.Equal(steps.position + new Vector3(0, 0, 3), steps.Find("Start 1")!.position);
     }
 }

@@ -1,0 +1,24 @@
+namespace Skerry.Engine;
+
+/// <summary>
+/// What a platform backend (the desktop program's window, renderer and sound output) tells the engine and reads
+/// from it beyond the game's own API. The game's components never call these.
+/// </summary>
+/// <remarks>Main thread only.</remarks>
+public static class EngineBackend
+{
+    /// <summary>Says whether the program runs without a window (read back as <see cref="Application.isHeadless"/>).</summary>
+    public static void SetHeadless(bool headless) => Application.isHeadless = headless;
+
+    /// <summary>Sets the screen's dots per inch (read back as <see cref="Screen.dpi"/>).</summary>
+    public static void SetScreenDpi(float dpi) => Screen.dpi = dpi > 0f ? dpi : 96f;
+
+    /// <summary>
+    /// How many times <see cref="AudioSource.Play"/> has started the source: when it changes, the backend starts
+    /// its voice again from the source's <see cref="AudioSource.time"/>.
+    /// </summary>
+    public static int PlayCount(AudioSource source) => source._starts;
+
+    /// <summary>The properties the shader reads with their default values, in the order it declares them.</summary>
+    public static ReadOnlySpan<MaterialProperty> ShaderDefaults(Shader shader) => shader.defaults;
+}

@@ -1,0 +1,94 @@
+namespace Skerry.Game;
+
+/// <summary>
+/// Renders the camera on its object into an image of <see cref="scale"/> times the screen's size and stretches that
+/// onto the screen: the adaptive quality trades sharpness for frame rate through this one number. Goes last among the
+/// camera's image passes.
+/// </summary>
+/// <remarks>
+/// The image is made again only when the scale or the screen's size changes (a window resize or a fullscreen toggle
+/// would otherwise stretch an image of the old shape), is never smaller than 1 x 1 (a minimised window), and is given
+/// back when the resizer is disabled or destroyed. No allocation per frame otherwise.
+/// </remarks>
+public class cameraResizer : Behaviour
+{
+    /// <summary>Fraction of the screen's width and height rendered.</summary>
+    public float scale = 1f;
+    /// <summary>The anti-aliasing pass, told the rendered size.</summary>
+    public FxaaPass? fxaa;
+    /// <summary>How the rendered image is sampled when stretched onto the screen.</summary>
+    public FilterMode filterMode = FilterMode.Bilinear;
+    RenderTexture? rt;
+    float lastScale = -1f;
+    Camera? cam;
+    int lastScreenWidth, lastScreenHeight;
+
+    /// <summary>The image the camera renders into now (null before the first rendered frame).</summary>
+    public RenderTexture? renderTexture => rt;
+
+    /// <summary>The rendered size for a scale and a screen size: rounded to the nearest pixel, ties to even, at least 1.</summary>
+    public static (int width, int height) SizeFor(float scale, int screenWidth, int screenHeight)
+        => (Scaled(scale, screenWidth), Scaled(scale, screenHeight));
+
+    static int Scaled(float scale, int pixels)
+    {
+        double v = Math.Round((double)scale * pixels, MidpointRounding.ToEven);
+        return v >= 1.0 && v <= int.MaxValue ? (int)v : 1;
+    }
+
+    /// <inheritdoc/>
+    protected override void Start() => cam = GetComponent<Camera>();
+
+    /// <inheritdoc/>
+    protected override void OnPreCull()
+    {
+        cam ??= GetComponent<Camera>();
+        if (cam == null) return;
+        int sw = Screen.width, sh = Screen.height;
+        if (rt == null || lastScale != scale || sw != lastScreenWidth || sh != lastScreenHeight)
+        {
+            (int w, int h) = SizeFor(scale, sw, sh);
+            if (fxaa != null)
+            {
+                fxaa.width = w;
+                fxaa.height = h;
+            }
+            Release();
+            rt = RenderTexture.GetTemporary(w, h, 24);
+            lastScale = scale;
+            lastScreenWidth = sw;
+            lastScreenHeight = sh;
+        }
+        cam.targetTexture = rt;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnPostRender()
+    {
+        // Cleared so that the last image pass draws to the screen, and so that screen-point maths between frames
+        // work in screen pixels.
+        if (cam != null) cam.targetTexture = null;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnRenderImage(RenderTexture source, RenderTexture destination)
+    {
+        source.filterMode = filterMode;
+        Graphics.Blit(source, destination);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => Release();
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => Release();
+
+    void Release()
+    {
+        if (rt == null) return;
+        if (cam != null && ReferenceEquals(cam.targetTexture, rt)) cam.targetTexture = null;
+        RenderTexture.ReleaseTemporary(rt);
+        rt = null;
+        lastScale = -1f;
+    }
+}
