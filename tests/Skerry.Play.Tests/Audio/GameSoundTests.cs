@@ -60,10 +60,15 @@ public class GameSoundTests
     }
 
     [Theory]
-    [InlineData(5000)]
+    // Seeds whose random play stays in the game scene for the whole minute (others find the way back to the title).
+    [InlineData(1)]
+    [InlineData(4)]
     public void A_minute_of_the_game_played_at_random_never_clips(int seed)
     {
-        Wav w = Run("--headless", "--scene", "2", "--frames", "3600", "--monkey", seed.ToString(CultureInfo.InvariantCulture));
+        string dump = Path.Combine(Path.GetTempPath(), "skerry-dump-" + Guid.NewGuid().ToString("N") + ".json");
+        Wav w = Run("--headless", "--scene", "2", "--frames", "3600", "--monkey", seed.ToString(CultureInfo.InvariantCulture), "--dump", dump);
+        Assert.Contains("\"Generator\"", File.ReadAllText(dump));
+        File.Delete(dump);
         Assert.Equal(60.0, w.seconds, 1);
         Assert.Equal(0, w.clipped);
         Assert.InRange(w.Rms(0, 60), -35, -12);
