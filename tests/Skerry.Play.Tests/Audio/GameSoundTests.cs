@@ -78,7 +78,7 @@ public class GameSoundTests
     public void The_Shore_played_through_never_clips()
     {
         string replay = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "replays", "shore.replay");
-        Wav w = Run("--headless", "--replay", replay);
+        Wav w = Run("--headless", "--scene", "2", "--replay", replay);
         Assert.True(w.seconds > 30, $"{w.seconds} s");
         Assert.Equal(0, w.clipped);
     }
@@ -123,5 +123,86 @@ public class GameSoundTests
             Assert.InRange(outgoing.Rms(at - 0.25, 0.5) - before, quieter - 2.5, quieter + 2.5);
             Assert.InRange(incoming.Rms(14 - at - 0.25, 0.5) - after, quieter - 2.5, quieter + 2.5);
         }
+    }
+}
+
+/// <summary>The sound panel heard through --audio-out: a played recording that uses it, replayed by the program.</summary>
+public class SoundPanelHearingTests
+{
+    static System.Numerics.Vector2 Centre(string name) => ((RectNode)SceneObject.Find(name)!.node).screenRect.center;
+
+    static void Click(ShoreWorld w, System.Numerics.Vector2 at)
+    {
+        w.input.mousePosition = at;
+        w.input.PressMouse(0);
+        w.Frames(1);
+        w.input.ReleaseMouse(0);
+        w.Frames(1);
+    }
+
+    static void Walk(ShoreWorld w, Key key, float seconds)
+    {
+        w.input.PressKey(key);
+        w.Seconds(seconds);
+        w.input.ReleaseKey(key);
+        w.Frames(1);
+    }
+
+    /// <summary>Into the sound panel through the settings button; out again after <paramref name="inside"/>.</summary>
+    static void InSoundPanel(ShoreWorld w, Action<ShoreWorld> inside)
+    {
+        Click(w, Centre("Settings button"));
+        w.Seconds(0.5f);
+        Click(w, Centre("Sound"));
+        w.Seconds(1.1f);
+        inside(w);
+        Click(w, Centre("Close"));
+        w.Seconds(1.1f);
+        Click(w, Centre("Settings button"));
+        w.Seconds(0.5f);
+    }
+
+    [Fact]
+    public void The_music_slider_at_0_silences_music_and_sea_while_footsteps_stay_and_mute_silences_everything()
+    {
+        string dir = ProgramRun.TempDir();
+        string rec = Path.Combine(dir, "panel.replay"), wav = Path.Combine(dir, "panel.wav");
+        var marks = new Dictionary<string, double>();
+        using (var w = ShoreWorld.Simulated(recordTo: rec))
+        {
+            w.Seconds(4f);
+            marks["music"] = w.frame / 60.0;
+            InSoundPanel(w, p =>
+            {
+                Rect slider = ((RectNode)SceneObject.Find("Music slider")!.node).screenRect;
+                Click(p, new System.Numerics.Vector2(slider.x + 1f, slider.center.Y));
+                p.Frames(2);
+            });
+            marks["quiet"] = w.frame / 60.0;
+            w.Seconds(1f);
+            marks["walk"] = w.frame / 60.0;
+            Walk(w, Key.D, 2.5f);
+            marks["walked"] = w.frame / 60.0;
+            InSoundPanel(w, p => Click(p, Centre("Mute")));
+            marks["muted"] = w.frame / 60.0;
+            Walk(w, Key.A, 2.5f);
+            marks["end"] = w.frame / 60.0;
+        }
+
+        (int code, _, string err) = ProgramRun.Run("--headless", "--scene", "2", "--replay", rec, "--audio-out", wav, "--profile-dir", dir);
+        Assert.True(code == 0, err);
+        Wav heard = Wav.Read(wav);
+        Directory.Delete(dir, true);
+
+        double music = heard.Rms(marks["music"] - 1, 1);
+        double quiet = heard.Rms(marks["quiet"] + 0.1, marks["walk"] - marks["quiet"] - 0.2);
+        double steps = heard.Rms(marks["walk"] + 0.3, marks["walked"] - marks["walk"] - 0.6);
+        double muted = heard.Rms(marks["muted"] + 0.1, marks["end"] - marks["muted"] - 0.2);
+        string levels = $"music {music:0.0} dB, after the slider {quiet:0.0}, walking {steps:0.0}, muted {muted:0.0}";
+        Assert.True(music > -35, levels);
+        // At -80 dB the music group is silent: not one bit of the file moves.
+        Assert.True(quiet < -150, levels);
+        Assert.True(steps > -60, levels);
+        Assert.True(muted < -150, levels);
     }
 }
