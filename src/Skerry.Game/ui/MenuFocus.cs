@@ -3,7 +3,7 @@ namespace Skerry.Game;
 /// <summary>
 /// Keyboard and gamepad reach for a menu: the arrow keys (or the stick) move a focus over <see cref="buttons"/> in
 /// order, skipping any that are hidden or not interactable, and Enter or Space presses the focused one; on a slider
-/// left and right move its value. The focused control is shown in <see cref="focusColor"/>.
+/// left and right move its value. The focused control is drawn lighter, by <see cref="lighten"/> towards white.
 /// </summary>
 /// <remarks>The focus waits while any of <see cref="blockers"/> is shown (a panel over the menu with a focus of its
 /// own). It appears with the first key or stick push, so a mouse player never sees it.</remarks>
@@ -13,8 +13,8 @@ public class MenuFocus : Behaviour
     public Selectable?[] buttons = Array.Empty<Selectable?>();
     /// <summary>While any of these is shown the focus waits.</summary>
     public SceneObject?[] blockers = Array.Empty<SceneObject?>();
-    /// <summary>The focused control's colour.</summary>
-    public Color focusColor = new(1f, 0.85f, 0.55f, 1f);
+    /// <summary>How far the focused control's colour goes towards white (its text stays readable).</summary>
+    public float lighten = 0.3f;
     /// <summary>How far one press of left or right moves a slider (of its range).</summary>
     public float sliderStep = 0.1f;
     int _focus = -1;
@@ -113,6 +113,7 @@ public class MenuFocus : Behaviour
         _shown = g;
         if (g == null) return;
         _shownColor = g.color;
-        g.color = focusColor;
+        Color c = Color.Lerp(g.color, Color.white, lighten);
+        g.color = new Color(c.r, c.g, c.b, _shownColor.a);
     }
 }

@@ -111,7 +111,10 @@ public class MenuPlayTests
         Assert.Equal(new[] { "Play", "Reset progress", "Sound", "Quit", "Play" }, seen);
         m.Key(Key.UpArrow);
         Assert.Equal("Quit", focus.Focused!.name);
-        Assert.Equal(focus.focusColor, focus.Focused.GetComponent<Image>()!.color);
+        Image quit = focus.Focused.GetComponent<Image>()!, play = SceneObject.Find("Play")!.GetComponent<Image>()!;
+        // Quit is drawn lighter than its dark blue; Play, left behind, has its own orange (#e8a45c) again.
+        Assert.True(quit.color.r > 0.3f, $"{quit.color}");
+        Assert.Equal(0xa4 / 255f, play.color.g, 0.01f);
 
         // Up to Reset progress: Enter opens the question, whose own focus takes the keys; Escape keeps the progress.
         m.Key(Key.UpArrow);
