@@ -5,8 +5,7 @@ namespace Skerry.Desktop;
 
 /// <summary>
 /// Draws the canvases over the cameras' pictures, back to front as the engine orders them: images (plain, sliced,
-/// filled, or a solid colour without a sprite; one with a material draws the picture behind it through the material's
-/// shader, see <see cref="BackdropPass"/>), texts, and so the buttons and sliders built of them.
+/// filled, or a solid colour without a sprite), texts, and so the buttons and sliders built of them.
 /// </summary>
 /// <remarks>
 /// Main thread, phase 6 after the cameras. Positions come from the engine's layout in screen pixels (origin bottom
@@ -20,14 +19,16 @@ internal sealed class UiPainter : IDisposable
     readonly FontCache _fonts;
     readonly TextPainter _text;
     readonly Vector3[] _corners = new Vector3[4];
-    readonly BackdropPass _backdrop;
+    readonly UiMaterialPass? _materials;
     int _frame;
 
-    public UiPainter(FontCache fonts, string shaderFolder)
+    /// <param name="fonts">The fonts of the texts.</param>
+    /// <param name="renderer">Draws images through their own materials; without it every image draws plainly.</param>
+    public UiPainter(FontCache fonts, Renderer? renderer = null)
     {
         _fonts = fonts;
         _text = new TextPainter(fonts);
-        _backdrop = new BackdropPass(shaderFolder);
+        if (renderer != null) _materials = new UiMaterialPass(renderer);
     }
 
     public FontCache fonts => _fonts;
@@ -72,6 +73,9 @@ internal sealed class UiPainter : IDisposable
         drawn++;
         switch (g)
         {
+            case Image { material: { } m } image when _materials != null && m.shader != "ui":
+                _materials.Draw(m, box, c, image.sprite != null ? _sprites.Get(image.sprite, _frame) : null, _frame);
+                break;
             case Image image:
                 DrawImage(image, box, tint, unitPixels);
                 break;
@@ -116,7 +120,6 @@ internal sealed class UiPainter : IDisposable
 
     void DrawImage(Image image, Rectangle box, Raylib_cs.Color tint, float unitPixels)
     {
-        if (image.material != null && _backdrop.Draw(image.material, box, tint)) return;
         Sprite? sprite = image.sprite;
         if (sprite == null)
         {
@@ -156,7 +159,7 @@ internal sealed class UiPainter : IDisposable
 
     public void Dispose()
     {
-        _backdrop.Dispose();
+        _materials?.Dispose();
         _sprites.Dispose();
         _fonts.Dispose();
     }

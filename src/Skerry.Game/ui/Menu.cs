@@ -5,6 +5,11 @@ namespace Skerry.Game;
 /// directly.</remarks>
 public class Menu : Behaviour
 {
+    /// <summary>Build index of the game scene, where Play leads once progress is stored.</summary>
+    public const int GameScene = 2;
+    /// <summary>Build index of the opening a new player sees first.</summary>
+    public const int FirstPlayScene = 3;
+
     /// <summary>The loader to go through; the persistent one when unset.</summary>
     public SceneLoading? scene;
     // The menu's canvas, drawn by the loader's camera.
@@ -27,10 +32,11 @@ public class Menu : Behaviour
         if (temp != null && temp.worldCamera == null) temp.worldCamera = loader.GetComponentInChildren<Camera>(true);
     }
 
-    /// <summary>Play: the first-play scene (3) when no progress is stored, else the game (2).</summary>
+    /// <summary>Play: through the loader's quality check to the first-play scene when no progress is stored, else to the
+    /// game.</summary>
     public void LoadGame()
     {
-        int index = SettingsStore.Current.GetInt(SaveSystemManager.LevelKey, -1) == -1 ? 3 : 2;
+        int index = SettingsStore.Current.GetInt(SaveSystemManager.LevelKey, -1) == -1 ? FirstPlayScene : GameScene;
         SceneLoading? loader = Loader;
         if (loader != null) loader.LoadOpti(index);
         else SceneManager.LoadScene(index);

@@ -44,6 +44,17 @@ internal sealed class MenuScene : IDisposable
         Frames(2);
     }
 
+    /// <summary>Runs until <paramref name="name"/> is the active scene and the loader rests (a switch takes seconds).</summary>
+    public void Until(string name, float maxSeconds = 20f)
+    {
+        for (int i = 0; i < maxSeconds * 60f; i++)
+        {
+            if (scene == name && SceneLoading.Live is not { isLoading: true }) return;
+            Frames(1);
+        }
+        Assert.Fail($"not in {name} within {maxSeconds} s but in {scene}; errors: {string.Join(" | ", log.Texts(LogLevel.Error))}");
+    }
+
     public void Key(Key key)
     {
         input.PressKey(key);
@@ -74,8 +85,23 @@ public class MenuPlayTests
             m.Key(Key.Enter);
         }
         else m.Press(MenuScene.Centre("Play"), touch: how == "touch");
-        Assert.Equal(scene, m.scene);
+        Assert.True(SceneLoading.Live!.isLoading);
+        m.Until(scene);
         Assert.Empty(m.log.Texts(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(null, "firstplay")]
+    [InlineData(0, "game")]
+    public void Without_a_loader_the_title_says_so_once_and_Play_loads_the_scene_at_once(int? level, string scene)
+    {
+        using var m = new MenuScene(level: level);
+        SceneObject.Destroy(SceneLoading.Live!.sceneObject);
+        m.Frames(30);
+        Assert.Null(SceneLoading.Live);
+        m.Click("Play");
+        Assert.Equal(scene, m.scene);
+        Assert.Single(m.log.Texts(LogLevel.Warning), t => t == "Menu has no scene loader: its buttons load the scenes directly");
     }
 
     [Fact]
@@ -93,7 +119,7 @@ public class MenuPlayTests
         Assert.Null(SceneObject.Find("Confirm reset"));
         Assert.Equal(-1, SettingsStore.Current.GetInt("level", 99));
         m.Click("Play");
-        Assert.Equal("firstplay", m.scene);
+        m.Until("firstplay");
     }
 
     [Fact]
@@ -128,7 +154,7 @@ public class MenuPlayTests
 
         m.Key(Key.UpArrow);
         m.Key(Key.Enter);
-        Assert.Equal("game", m.scene);
+        m.Until("game");
     }
 
     [Fact]
@@ -173,7 +199,7 @@ public class MenuPlayTests
         SceneLoading loader = SceneLoading.instance!;
         Assert.NotNull(loader);
         m.Click("Play");
-        Assert.Equal("game", m.scene);
+        m.Until("game");
         Assert.Same(loader, SceneLoading.instance);
         Assert.True(loader.IsAlive);
         Assert.DoesNotContain(m.log.Texts(LogLevel.Warning), t => t.StartsWith("Menu has no scene loader", StringComparison.Ordinal));

@@ -120,7 +120,7 @@ public class ProgressPlayTests
         while (!w.replayFinished) w.Frames(1);
         Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
         Assert.Equal(1, SaveSystemManager.StoredLevel);
-        Assert.Single(w.log.Texts(LogLevel.Warning), t => t.StartsWith("Settings cannot be written"));
+        Assert.Single(w.log.Texts(LogLevel.Warning), t => t.Contains(Path.Combine(blocked, "settings.json")));
         Assert.Empty(w.log.Texts(LogLevel.Error));
         Save.ReloadAt(0);
         AtIsland(0);

@@ -58,7 +58,7 @@ public class SettingsPlayTests
         using var m = new MenuScene(level: 0);
         SceneLoading first = SceneLoading.instance!;
         m.Click("Play");
-        Assert.Equal("game", m.scene);
+        m.Until("game");
         m.Click("Settings button");
         m.Frames(30);
         m.Click("Title");
