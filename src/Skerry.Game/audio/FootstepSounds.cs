@@ -17,10 +17,17 @@ public class FootstepSounds : Behaviour
     public float pitchSpread = 0.08f;
     // Its own generator: the world's random numbers drive play, and footsteps must not change a replay.
     uint _noise = 0x9E3779B9u;
+    float[] _volumes = Array.Empty<float>();
     static readonly int SpeedId = Animator.StringToHash("Speed");
 
     /// <inheritdoc/>
-    protected override void Awake() => animator ??= GetComponent<Animator>();
+    protected override void Awake()
+    {
+        animator ??= GetComponent<Animator>();
+        // The sources' own volumes are the loudest steps, at a run; a slow walk treads more softly.
+        _volumes = new float[steps.Length];
+        for (int i = 0; i < steps.Length; i++) _volumes[i] = steps[i]?.volume ?? 1f;
+    }
 
     /// <summary>Called by the clips' events at each footfall.</summary>
     public void Step(int i)
@@ -34,10 +41,11 @@ public class FootstepSounds : Behaviour
             _ => true,
         };
         if (!play) return;
-        AudioSource? s = steps[(int)(Next() * steps.Length) % steps.Length];
+        int k = (int)(Next() * steps.Length) % steps.Length;
+        AudioSource? s = steps[k];
         if (s == null || !s.isActiveAndEnabled) return;
         s.pitch = 1f + pitchSpread * (2f * Next() - 1f);
-        s.volume = 0.55f + 0.45f * Mathf.Clamp01(r);
+        s.volume = (k < _volumes.Length ? _volumes[k] : 1f) * (0.55f + 0.45f * Mathf.Clamp01(r));
         s.Play();
     }
 
