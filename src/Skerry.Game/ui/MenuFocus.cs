@@ -6,8 +6,7 @@ namespace Skerry.Game;
 /// left and right move its value. The focused control is drawn lighter, by <see cref="lighten"/> towards white.
 /// </summary>
 /// <remarks>The focus waits while any of <see cref="blockers"/> is shown (a panel over the menu with a focus of its
-/// own). It appears with the first key or stick push, so a mouse player never sees it; Enter or Space before any
-/// arrow presses the first control.</remarks>
+/// own). It appears with the first key or stick push, so a mouse player never sees it.</remarks>
 public class MenuFocus : Behaviour
 {
     /// <summary>The controls in focus order (top to bottom).</summary>
@@ -16,6 +15,8 @@ public class MenuFocus : Behaviour
     public SceneObject?[] blockers = Array.Empty<SceneObject?>();
     /// <summary>How far the focused control's colour goes towards white (its text stays readable).</summary>
     public float lighten = 0.3f;
+    /// <summary>Enter or Space before any arrow presses the first control (the title's Play).</summary>
+    public bool enterPressesFirst;
     /// <summary>How far one press of left or right moves a slider (of its range).</summary>
     public float sliderStep = 0.1f;
     int _focus = -1;
@@ -46,8 +47,7 @@ public class MenuFocus : Behaviour
         else if (Input.GetKeyDown(Key.UpArrow)) move = -1;
         else move = Stick();
         if (move != 0) Move(move);
-        // Enter before any arrow presses the first control: the title starts play at a key.
-        if (_focus < 0 && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) Move(1);
+        if (enterPressesFirst && _focus < 0 && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) Move(1);
         Selectable? f = Focused;
         if (f == null || !Usable(f))
         {

@@ -40,6 +40,43 @@ public class SettingsPlayTests
     }
 
     [Fact]
+    public void Keys_reach_the_unfolded_menu_only_and_Enter_or_Space_in_play_press_nothing()
+    {
+        using var g = new GameScene();
+        Player player = g.player;
+        foreach (Key k in new[] { Key.Space, Key.Enter, Key.DownArrow, Key.Enter })
+        {
+            g.input.PressKey(k);
+            g.Frames(1);
+            g.input.ReleaseKey(k);
+            g.Frames(1);
+        }
+        g.Seconds(0.5f);
+        Assert.True(player.IsAlive, "the island was not restarted");
+        Assert.False(UiManager.IsInMenu());
+
+        CamRotation rig = SceneObject.FindObjectOfType<CamRotation>()!;
+        g.input.PressKey(Key.Escape);
+        g.Frames(1);
+        g.input.ReleaseKey(Key.Escape);
+        g.Seconds(0.5f);
+        for (int i = 0; i < 4; i++)
+        {
+            g.input.PressKey(Key.DownArrow);
+            g.Frames(1);
+            g.input.ReleaseKey(Key.DownArrow);
+            g.Frames(1);
+        }
+        Assert.Equal("Invert camera", SceneObject.Find("Settings shield")!.GetComponent<MenuFocus>()!.Focused!.name);
+        g.input.PressKey(Key.Enter);
+        g.Frames(1);
+        g.input.ReleaseKey(Key.Enter);
+        g.Frames(1);
+        Assert.True(rig.inverted);
+        Assert.True(player.IsAlive);
+    }
+
+    [Fact]
     public void A_click_beside_the_unfolded_menu_folds_it_and_walks_nobody()
     {
         using var g = new GameScene();
