@@ -47,7 +47,11 @@ public class MenuFocus : Behaviour
         else if (Input.GetKeyDown(Key.UpArrow)) move = -1;
         else move = Stick();
         if (move != 0) Move(move);
-        if (enterPressesFirst && _focus < 0 && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))) Move(1);
+        if (enterPressesFirst && _focus < 0 && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)))
+        {
+            PressFirst();
+            return;
+        }
         Selectable? f = Focused;
         if (f == null || !Usable(f))
         {
@@ -81,6 +85,17 @@ public class MenuFocus : Behaviour
                 _focus = at;
                 return;
             }
+        }
+    }
+
+    // Without showing a focus: the press leaves the menu at once.
+    void PressFirst()
+    {
+        foreach (Selectable? c in buttons)
+        {
+            if (c is not Button b || !Usable(b)) continue;
+            b.onClick.Invoke();
+            return;
         }
     }
 
