@@ -56,6 +56,9 @@ internal sealed class InputFeeder : IInputSource
             state.leftStick = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             state.rightStick = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             state.gamepadStart = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+            // The menus answer to keys: the pad's A presses as Enter does, and Start opens the settings as Esc does.
+            state.keysHeld[(int)Key.Enter] |= Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            state.keysHeld[(int)Key.Escape] |= state.gamepadStart;
         }
         else
         {

@@ -21,6 +21,11 @@ public static class FinalSceneCheck
                     finals.TryAdd(start.sceneIndex, name);
                     finals.TryAdd(start.firstPlayIndex, name);
                 }
+                if (o.GetComponent<Menu>() != null)
+                {
+                    finals.TryAdd(Menu.GameScene, name);
+                    finals.TryAdd(Menu.FirstPlayScene, name);
+                }
                 MenuHelper? helper = o.GetComponent<MenuHelper>();
                 if (helper?.toSwitchCond != null) finals.TryAdd(helper.switchIndex, name);
             }

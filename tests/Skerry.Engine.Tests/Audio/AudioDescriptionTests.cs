@@ -192,7 +192,34 @@ public class AudioDescriptionTests
             peak = MathF.Max(peak, MathF.Abs(s));
         }
         Assert.InRange(peak, 0.1f, 0.95f);      // heard, and not driven into the clipper
-        Assert.InRange(clip.length, 0.05f, 20f);
+        // The islands' music loops are long enough not to be heard going round; every other sound is short.
+        if (name.StartsWith("music_", StringComparison.Ordinal)) Assert.InRange(clip.length, 30f, 60f);
+        else Assert.InRange(clip.length, 0.05f, 20f);
+    }
+
+    [Theory]
+    [InlineData("music_shore")]
+    [InlineData("music_steps")]
+    [InlineData("music_falls")]
+    [InlineData("music_light")]
+    [InlineData("music_summit")]
+    [InlineData("ambience_sea_wind")]
+    public void ALoopGoesRoundWithoutASeam(string name)
+    {
+        string path = Path.Combine(RepoAssets.Root, "audio", name + ".json");
+        ReadOnlySpan<float> x = AudioClipLoader.FromJson(name, File.ReadAllText(path), "audio/" + name + ".json").samples;
+        // Across the seam the wave moves no more than it does anywhere inside, and the level either side matches.
+        float widest = 0f;
+        for (int i = 1; i < x.Length; i++) widest = MathF.Max(widest, MathF.Abs(x[i] - x[i - 1]));
+        Assert.True(MathF.Abs(x[0] - x[^1]) <= widest, $"a step of {MathF.Abs(x[0] - x[^1])} at the seam, {widest} at most inside");
+        int w = x.Length / 60;
+        double Rms(ReadOnlySpan<float> s)
+        {
+            double sum = 0;
+            foreach (float v in s) sum += v * (double)v;
+            return 10 * Math.Log10(sum / s.Length + 1e-12);
+        }
+        Assert.InRange(Rms(x[..w]) - Rms(x[^w..]), -6, 6);
     }
 
     [Fact]

@@ -64,10 +64,21 @@ public class FlowWindowTests
         return n;
     }
 
+    /// <summary>The title's island held still, so that two frames of the title differ only by what the switch does.</summary>
+    static string StillTitle(string dir)
+    {
+        string path = Path.Combine(dir, "scenes", "menu.scene.json");
+        string text = File.ReadAllText(path);
+        const string turning = "{ \"type\": \"AutoRotation\", \"yAngleSpeed\": 6 }";
+        Assert.Contains(turning, text);
+        File.WriteAllText(path, text.Replace(turning, "{ \"type\": \"AutoRotation\", \"yAngleSpeed\": 0 }"));
+        return dir;
+    }
+
     [XvfbFact]
     public void Half_way_into_a_switch_the_title_is_blurred_behind_the_overlay()
     {
-        string dir = ProgramRun.CopyAssets(ProgramRun.TempDir());
+        string dir = StillTitle(ProgramRun.CopyAssets(ProgramRun.TempDir()));
         string replay = StartRecording(dir, 200);
         // 55 frames into the fade-in: a blur radius of about 4.6 and no brightness yet.
         string frame = (PressAt + 56).ToString();
@@ -75,7 +86,7 @@ public class FlowWindowTests
         Png title = Shot(dir, "title", "--replay", replay, "--at-frame", PressAt.ToString());
 
         // The same frame with a blur shader that only copies the screen behind it.
-        string sharpDir = ProgramRun.CopyAssets(ProgramRun.TempDir());
+        string sharpDir = StillTitle(ProgramRun.CopyAssets(ProgramRun.TempDir()));
         File.WriteAllText(Path.Combine(sharpDir, "shaders", "blur.fs"),
             "#version 330\nin vec2 vUv;\nuniform sampler2D _GrabTex;\nuniform vec4 _ScreenRect;\nout vec4 finalColor;\n" +
             "void main() { finalColor = vec4(texture(_GrabTex, _ScreenRect.xy + vUv * _ScreenRect.zw).rgb, 1.0); }\n");

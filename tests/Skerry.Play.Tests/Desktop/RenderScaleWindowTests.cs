@@ -20,6 +20,13 @@ public class RenderScaleWindowTests
         Assert.Contains(link, scene);
         scene = scene.Replace(resizer, "{ \"type\": \"cameraResizer\", \"fxaa\": \"#camera\", \"filterMode\": \"Point\", \"scale\": "
             + scale.ToString(System.Globalization.CultureInfo.InvariantCulture) + " }");
+        // The settings button in the corner and its menu are drawn at the window's own size: they are left out.
+        foreach (string corner in new[] { "{ \"id\": \"settingsButton\", \"name\": \"Settings button\", \"parent\": \"canvas\",",
+                                          "{ \"id\": \"settingsMenu\", \"name\": \"Settings menu\", \"parent\": \"canvas\"," })
+        {
+            Assert.Contains(corner, scene);
+            scene = scene.Replace(corner, corner + " \"active\": false,");
+        }
         File.WriteAllText(path, scene.Replace(link, "\"QualityController\","));
         return dir;
     }
