@@ -163,9 +163,9 @@ public class FootstepSoundsTests
                 { "type": "AudioSource", "clip": "tone", "playOnAwake": false },
                 { "type": "FootstepSounds", "steps": ["#model"] } ] } ] }
             """, assets: new Dictionary<string, string>(BGMAMBManagerTests.Tones)
-            {
-                ["animators/character.json"] = File.ReadAllText(Path.Combine(AssetPaths.FindDefaultRoot(), "animators", "character.json")),
-            });
+        {
+            ["animators/character.json"] = File.ReadAllText(Path.Combine(AssetPaths.FindDefaultRoot(), "animators", "character.json")),
+        });
         f.Get<Animator>("model").SetFloat("Speed", speed);
         f.Get<FootstepSounds>("model").Step(step);
         Assert.Equal(heard, f.Get<AudioSource>("model").isPlaying);
