@@ -138,7 +138,7 @@ public class PlayerPlayTests
     public void A_cancelled_touch_ends_the_press_with_no_tap_and_leaves_the_joystick_free(string where)
     {
         using var g = new GameScene(RuntimePlatform.TouchDevice);
-        MovingBox box = SceneObject.Find("Box open")!.GetComponentInChildren<MovingBox>()!;
+        MovingBox box = SceneObject.Find("Box by the wall")!.GetComponentInChildren<MovingBox>()!;
         Vector3 boxStart = box.node.position;
         g.input.PressFinger(0, g.ScreenOf(where == "box" ? box.node.position : new Vector3(3f, 0f, -7f)));
         g.Frames(2);
