@@ -69,7 +69,13 @@ public class FollowAround : Behaviour
             rectTransform.position = new Vector3(p.X, p.Y, 0f);
             return;
         }
-        if (p.Z < 0) p = -p;
+        // Behind the camera the projection comes out flipped through the screen's centre; mirrored back about the
+        // centre (not the corner the pixels count from) it lies on the target's side.
+        if (p.Z < 0)
+        {
+            Vector3 c = Centre();
+            p = new Vector3(2f * c.X - p.X, 2f * c.Y - p.Y, -p.Z);
+        }
         p = OutOfRangeindicatorPositionB(p);
         targetOutOfSight(p);
         rectTransform.position = p;
