@@ -16,6 +16,7 @@ internal sealed class BlobShadows
     const float FadeHeight = 3f;
     const float Strength = 0.5f;
     const float Lift = 0.015f;
+    internal const float WidthPerHeight = 0.75f;
 
     readonly Renderer _renderer;
     readonly Mesh _blob = Blob();
@@ -67,12 +68,23 @@ internal sealed class BlobShadows
         float gap = Math.Max(0f, bottom - ground);
         float fade = 1f - Math.Min(1f, gap / FadeHeight);
         if (fade <= 0.01f) return;
-        // Wider than the object, growing a little with height as a soft shadow does.
-        float sx = b.extents.X * 3.2f * (1f + 0.25f * gap);
-        float sz = b.extents.Z * 3.2f * (1f + 0.25f * gap);
-        Matrix4x4 model = Matrix4x4.CreateScale(sx, 1f, sz) * Matrix4x4.CreateTranslation(c.X, ground + Lift, c.Z);
+        Vector2 size = Footprint(b.extents, b.size.Y, gap);
+        Matrix4x4 model = Matrix4x4.CreateScale(size.X, 1f, size.Y) * Matrix4x4.CreateTranslation(c.X, ground + Lift, c.Z);
         _material.SetFloat("_Alpha", fade);
         _renderer.DrawMesh(_blob, _material, model, viewProj, view, null);
+    }
+
+    /// <summary>The blob's width (x) and depth (y) for a caster of these extents and height, <paramref name="gap"/> above its ground.</summary>
+    /// <remarks>
+    /// Wider than the object, growing a little with height as a soft shadow does. A thin upright caster (a post, a
+    /// leg) gets a blob of at least <see cref="WidthPerHeight"/> of its height: one only as wide as its foot would lie
+    /// hidden under it.
+    /// </remarks>
+    internal static Vector2 Footprint(Vector3 extents, float height, float gap)
+    {
+        float least = WidthPerHeight * height;
+        float grow = 1f + 0.25f * gap;
+        return new Vector2(Math.Max(extents.X * 3.2f, least) * grow, Math.Max(extents.Z * 3.2f, least) * grow);
     }
 
     /// <summary>The top of the highest opaque surface under a point, no higher than <paramref name="highest"/>.</summary>

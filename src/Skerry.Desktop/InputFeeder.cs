@@ -15,11 +15,16 @@ internal sealed class InputFeeder : IInputSource
 
     readonly Window _window;
     readonly TouchEmulator? _touch;
+    readonly PressQueue[] _buttons = { new(), new(), new() };
+    readonly bool _buttonEvents;
+    readonly bool[] _keyPressed = new bool[InputState.KeyCount];
 
     public InputFeeder(Window window, bool touch)
     {
         _window = window;
         _touch = touch ? new TouchEmulator() : null;
+        _buttonEvents = MouseButtonEvents.Install(_buttons, out string reason);
+        if (!_buttonEvents) Log.Info($"Mouse buttons are read once a frame ({reason}): a click shorter than a frame may be missed");
     }
 
     public void Fill(InputState state, float deltaTime)
@@ -28,13 +33,21 @@ internal sealed class InputFeeder : IInputSource
         state.mousePosition = new Vector2(m.X, Screen.height - m.Y);
         for (int b = 0; b < InputState.MouseButtons; b++)
         {
-            // A click that went down and up between two polls still counts as held for this frame.
-            state.mouseHeld[b] = Raylib.IsMouseButtonDown(Buttons[b]) || Raylib.IsMouseButtonPressed(Buttons[b]);
+            bool down = Raylib.IsMouseButtonDown(Buttons[b]);
+            state.mouseHeld[b] = _buttonEvents ? _buttons[b].Next(down) : down || Raylib.IsMouseButtonPressed(Buttons[b]);
         }
         state.mouseScrollDelta = Raylib.GetMouseWheelMoveV();
 
+        // raylib queues the keys pressed during a poll: one pressed and released within it is still held this frame
+        // and released in the next.
+        Array.Clear(_keyPressed);
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            Key key = KeyMap.FromRaylib(code);
+            if (key != Key.None) _keyPressed[(int)key] = true;
+        }
         KeyboardKey[] map = KeyMap.ToRaylib;
-        for (int k = 1; k < map.Length; k++) state.keysHeld[k] = Raylib.IsKeyDown(map[k]) || Raylib.IsKeyPressed(map[k]);
+        for (int k = 1; k < map.Length; k++) state.keysHeld[k] = Raylib.IsKeyDown(map[k]) || _keyPressed[k];
         state.keysHeld[(int)Key.Enter] |= Raylib.IsKeyDown(KeyboardKey.KpEnter);
 
         if (Raylib.IsGamepadAvailable(0))

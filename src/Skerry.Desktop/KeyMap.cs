@@ -7,6 +7,23 @@ internal static class KeyMap
 {
     /// <summary>Indexed by <see cref="Key"/>; <see cref="KeyboardKey.Null"/> for <see cref="Key.None"/>.</summary>
     public static readonly KeyboardKey[] ToRaylib = Build();
+    static readonly Key[] Reverse = BuildReverse();
+
+    /// <summary>The engine's key for a raylib key code; <see cref="Key.None"/> for one the engine does not know.</summary>
+    public static Key FromRaylib(int code)
+    {
+        if (code == (int)KeyboardKey.KpEnter) return Key.Enter;
+        return (uint)code < (uint)Reverse.Length ? Reverse[code] : Key.None;
+    }
+
+    static Key[] BuildReverse()
+    {
+        int max = 0;
+        foreach (KeyboardKey k in ToRaylib) max = Math.Max(max, (int)k);
+        var r = new Key[max + 1];
+        for (int i = 1; i < ToRaylib.Length; i++) r[(int)ToRaylib[i]] = (Key)i;
+        return r;
+    }
 
     static KeyboardKey[] Build()
     {

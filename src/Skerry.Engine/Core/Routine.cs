@@ -11,7 +11,7 @@ public sealed class Routine
     internal readonly Behaviour owner;
     internal WaitKind wait;
     internal int queuedFrame;
-    internal float wakeTime;
+    internal double wakeTime;
     internal Func<bool>? until;
     internal Routine? waitingParent;
     bool _done;

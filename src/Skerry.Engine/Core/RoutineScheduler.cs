@@ -80,7 +80,7 @@ internal sealed class RoutineScheduler
                 break;
             case Wait.SecondsWait s:
                 r.wait = Routine.WaitKind.Seconds;
-                r.wakeTime = Time.time + s.seconds;
+                r.wakeTime = Time.timeAsDouble + s.seconds;
                 _polled.Add(r);
                 break;
             case Wait.UntilWait u:
@@ -128,7 +128,7 @@ internal sealed class RoutineScheduler
             Routine r = _polled[i];
             if (r.isDone || (r.wait != Routine.WaitKind.Seconds && r.wait != Routine.WaitKind.Until)) continue;
             bool ready;
-            if (r.wait == Routine.WaitKind.Seconds) ready = Time.time >= r.wakeTime - 1e-6f;
+            if (r.wait == Routine.WaitKind.Seconds) ready = Time.timeAsDouble >= r.wakeTime - 1e-6;
             else
             {
                 try { ready = r.until!(); }

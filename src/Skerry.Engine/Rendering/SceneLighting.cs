@@ -3,7 +3,10 @@ using System.Numerics;
 namespace Skerry.Engine;
 
 /// <summary>A scene's lighting set-up, written into <see cref="RenderSettings"/> when the component becomes enabled.</summary>
-/// <remarks>Put one in each scene file; the last one enabled wins. Later changes to the settings (zone blends) are not undone.</remarks>
+/// <remarks>
+/// The one writer of a scene's light and fog: put one in each scene file; the last one enabled wins. What changes the
+/// look during play (an atmosphere blend between zones) sets this component's values and calls <see cref="Apply"/>.
+/// </remarks>
 public sealed class SceneLighting : Behaviour
 {
     /// <summary>Ambient light from above.</summary>

@@ -29,14 +29,28 @@ public partial class CamRotation
             if (i >= 0) secondaryInput = Input.GetTouch(i).fingerId;
         }
 
-        if (!checkActiveExists()) return false;
+        if (!checkActiveExists())
+        {
+            dragActive = dragSecondary = -1;
+            return false;
+        }
         Touch active = getActiveTouch();
         if (active.phase == TouchPhase.Began && Inside(p, width, height))
         {
             mouseDragging = true;
             mouseLastPos = p;
         }
-        else if (active.phase == TouchPhase.Ended && mouseDragging) mouseDragging = false;
+        else if (activeInput != dragActive || secondaryInput != dragSecondary)
+        {
+            // Another finger spins now, or a pinch began or ended: the drag starts again from where the fingers are,
+            // not from where the spinning finger was before (a pinch moves it without spinning).
+            mouseDragging = Inside(p, width, height);
+            mouseLastPos = p;
+            startedDragging = false;
+        }
+        if ((active.phase is TouchPhase.Ended or TouchPhase.Canceled) && mouseDragging) mouseDragging = false;
+        dragActive = activeInput;
+        dragSecondary = secondaryInput;
         acceleration = BoxTouched() ? 1f : 3f;
 
         if (hasZoom && checkSecondaryExists())

@@ -64,6 +64,8 @@ public partial class CamRotation : Behaviour
 
     // The two fingers the pinch distance was last measured between: a new pair starts from its own distance.
     int pinchActive = -1, pinchSecondary = -1;
+    // The fingers of the last touch frame's drag: a change restarts the drag.
+    int dragActive = -1, dragSecondary = -1;
     bool hasZoom;
 
     /// <summary>Current spin speed, degrees per second before scaling.</summary>

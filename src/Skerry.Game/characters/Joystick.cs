@@ -81,6 +81,16 @@ public class Joystick : Behaviour
     /// <inheritdoc/>
     protected override void Update()
     {
+        if (UiManager.IsInMenu())
+        {
+            // A finger held when the panel opened lets go too: nothing walks behind a menu.
+            if (activeInput != -1 || isUsed)
+            {
+                OnTouchUp();
+                movedForTheFirstTime = true;
+            }
+            return;
+        }
         int count = Input.touchCount;
         if (count == 0) return;
         if (activeInput == -1)

@@ -54,6 +54,9 @@ public partial class Player : Entity
     EntityState lasteState = EntityState.Idle;
     NavMeshPath? mainPath;
     RaycastHit lastHit;
+    // The current press began over the interface, or a menu was shown during it: its release is no tap and it selects
+    // no box (a click on a panel's Close button closes the panel before this reads the release).
+    bool pressBlocked;
 
     /// <summary>The player singleton: the component on the object named "Player", or null.</summary>
     public static Player? Instance
@@ -116,6 +119,11 @@ public partial class Player : Entity
             return;
         }
         if (!UiManager.Exist()) return;
+        if (UiManager.IsInMenu())
+        {
+            MenuShown();
+            return;
+        }
         if (MyCamera == null || !MyCamera.IsAlive || !MyCamera.isActiveAndEnabled) MyCamera = Camera.main;
         if (myAgent == null || (!myAgent.isOnNavMesh && isUsingNavmesh)) return;
 
@@ -138,6 +146,39 @@ public partial class Player : Entity
         else StickMode();
     }
 
+    /// <summary>A menu covers the game: no stick, no push; the pointer is only followed so that its release is no tap.</summary>
+    void MenuShown()
+    {
+        input = Vector3.Zero;
+        joySpeed = Vector3.Zero;
+        if (boxTouched || eState == EntityState.Pushing) ResetPushing();
+        ispushjoy = false;
+        switch (ClassifyPointer())
+        {
+            case PointerEvent.Press:
+                heldDown = true;
+                pressBlocked = true;
+                initialPressPos = input;
+                break;
+            case PointerEvent.Hold:
+                pressBlocked = true;
+                break;
+            case PointerEvent.Release:
+            case PointerEvent.Cancel:
+                EndPress();
+                break;
+        }
+        if (heldDown) timeHeldDown += Time.deltaTime;
+        input = Vector3.Zero;
+    }
+
+    void EndPress()
+    {
+        timeHeldDown = 0f;
+        heldDown = false;
+        pressBlocked = false;
+    }
+
     void PointerMode()
     {
         if (ispushjoy && eState == EntityState.Pushing)
@@ -149,21 +190,26 @@ public partial class Player : Entity
         switch (ev)
         {
             case PointerEvent.Press:
-                if (movingBox == null && MyCamera != null) BoxPick(MyCamera.ScreenPointToRay(input));
+                pressBlocked = PointerOverInterface();
+                if (!pressBlocked && movingBox == null && MyCamera != null) BoxPick(MyCamera.ScreenPointToRay(input));
                 heldDown = true;
                 initialPressPos = input;
                 break;
             case PointerEvent.Hold:
-                if (!HoldRule()) return;
+                if (!pressBlocked && !HoldRule()) return;
                 break;
             case PointerEvent.Release:
                 if (!Release()) return;
+                break;
+            case PointerEvent.Cancel:
+                ResetPushing();
+                EndPress();
                 break;
         }
         if (heldDown) timeHeldDown += Time.deltaTime;
     }
 
-    enum PointerEvent { None, Press, Hold, Release }
+    enum PointerEvent { None, Press, Hold, Release, Cancel }
 
     PointerEvent ClassifyPointer()
     {
@@ -180,8 +226,17 @@ public partial class Player : Entity
         Touch t = Input.GetTouch(0);
         input = new Vector3(t.position.X, t.position.Y, 0f);
         if (t.phase == TouchPhase.Began && InsideScreen(input)) return PointerEvent.Press;
+        // The system took the finger away (a call, a gesture): the press ends, and nothing it did is a tap.
+        if (t.phase == TouchPhase.Canceled) return PointerEvent.Cancel;
         if (t.phase != TouchPhase.Ended) return PointerEvent.Hold;
         return PointerEvent.Release;
+    }
+
+    /// <summary>The pointer that pressed this frame is over an interface element (a button, a panel).</summary>
+    bool PointerOverInterface()
+    {
+        if (!mockTouch) return EventSystem.IsPointerOverUI(Input.GetTouch(0).fingerId);
+        return EventSystem.IsPointerOverUI(Input.GetMouseButtonDown(0) ? -1 : -2);
     }
 
     static bool InsideScreen(Vector3 p) => p.X > 0f && p.X < Screen.width && p.Y > 0f && p.Y < Screen.height;
@@ -189,7 +244,7 @@ public partial class Player : Entity
     /// <summary>Handles a release; false when the frame ends here.</summary>
     bool Release()
     {
-        bool tap = MathF.Abs(initialPressPos.X - input.X) < maxDistanceBeforeCancel && timeHeldDown < maxTimeBeforeCancel;
+        bool tap = !pressBlocked && MathF.Abs(initialPressPos.X - input.X) < maxDistanceBeforeCancel && timeHeldDown < maxTimeBeforeCancel;
         if (tap && MyCamera != null && PlayerRaycast(MyCamera.ScreenPointToRay(input), 2000f, clickables))
         {
             if (lastHit.collider != null && lastHit.collider.CompareTag("Box"))
@@ -199,8 +254,7 @@ public partial class Player : Entity
             else WalkToTap();
         }
         ResetPushing();
-        timeHeldDown = 0f;
-        heldDown = false;
+        EndPress();
         return true;
     }
 

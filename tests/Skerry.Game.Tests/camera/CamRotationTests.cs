@@ -157,6 +157,43 @@ public class CamRotationTests
         Assert.Equal(zoomed, r.Distance, 3);
     }
 
+    [Theory]
+    // which finger of the pinch lifts first; the other stays where the pinch left it, then drags on
+    [InlineData(2)]
+    [InlineData(1)]
+    public void After_a_pinch_the_remaining_finger_does_not_spin_the_camera_until_it_drags_from_where_it_is(int lifted)
+    {
+        using var r = new RigFixture(true);
+        r.input.PressFinger(1, new Vector2(500, 600));
+        r.Frames(1);
+        r.input.PressFinger(2, new Vector2(700, 600));
+        r.Frames(1);
+        for (int i = 1; i <= 5; i++) // both fingers spread, the first one 100 pixels to the left
+        {
+            r.input.MoveFinger(1, new Vector2(500 - 20 * i, 600));
+            r.input.MoveFinger(2, new Vector2(700 + 20 * i, 600));
+            r.Frames(1);
+        }
+        Assert.Equal(0f, r.rig.RotationSpeed);
+        float yaw = r.Yaw;
+        r.input.ReleaseFinger(lifted);
+        r.Frames(10);
+        Assert.Equal(0f, r.rig.RotationSpeed);
+        Assert.Equal(yaw, r.Yaw, 3);
+
+        int left = 3 - lifted;
+        Vector2 from = left == 1 ? new Vector2(400, 600) : new Vector2(800, 600);
+        for (int i = 1; i <= 4; i++)
+        {
+            r.input.MoveFinger(left, from + new Vector2(10 * i, 0));
+            r.Frames(1);
+        }
+        // The first moving frame starts the drag and adds nothing, so the next one adds both frames' 10 pixels.
+        float expected = 60f * Decay;
+        for (int i = 0; i < 2; i++) expected = (expected + 30f) * Decay;
+        Assert.Equal(expected, r.rig.RotationSpeed, 2);
+    }
+
     [Fact]
     public void The_wheel_zooms_in_and_each_zoom_holds_half_a_second_even_from_fully_out()
     {

@@ -131,4 +131,37 @@ public class PlayerPlayTests
         Assert.True(g.player.mockTouch);
         Assert.False(g.player.joy!.sceneObject.activeInHierarchy);
     }
+
+    [Theory]
+    [InlineData("ground")]
+    [InlineData("box")]
+    public void A_cancelled_touch_ends_the_press_with_no_tap_and_leaves_the_joystick_free(string where)
+    {
+        using var g = new GameScene(RuntimePlatform.TouchDevice);
+        MovingBox box = SceneObject.Find("Box by the wall")!.GetComponentInChildren<MovingBox>()!;
+        Vector3 boxStart = box.node.position;
+        g.input.PressFinger(0, g.ScreenOf(where == "box" ? box.node.position : new Vector3(3f, 0f, -7f)));
+        g.Frames(2);
+        Assert.True(g.player.heldDown);
+        Assert.Equal(where == "box", g.player.movingBox == box);
+        g.input.CancelFinger(0);
+        g.Frames(1);
+        Assert.False(g.player.heldDown);
+        Assert.Null(g.player.movingBox);
+        g.Frames(1);
+        Vector3 start = g.player.node.position;
+        g.Seconds(1f);
+        // (A press on a box has sent the player towards it, as any press on a box that is let go does.)
+        if (where == "ground") Assert.True(Flat(start, g.player.node.position) < 0.05f, "a cancelled press is no tap");
+
+        // The next finger in the lower third steers, and pushes nothing.
+        Joystick joy = g.player.joy!;
+        g.input.PressFinger(1, new Vector2(300, 150));
+        g.Frames(1);
+        Assert.Equal(1, joy.activeInput);
+        g.input.MoveFinger(1, new Vector2(300, 200));
+        g.Frames(5);
+        Assert.True(joy.isUsed);
+        Assert.Equal(boxStart, box.node.position);
+    }
 }

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Skerry.Game;
+
+namespace Skerry.Play.Tests;
+
+/// <summary>While the settings panel covers the game, and for presses that began on the interface, the player stays put.</summary>
+public class PanelInputPlayTests
+{
+    static float Flat(Vector3 a, Vector3 b) => Utils.GetFlatDist(a, b).Length();
+
+    static readonly Vector3 Ground = new(3f, 0f, -7f);
+
+    static void TapKey(GameScene g, Key key)
+    {
+        g.input.PressKey(key);
+        g.Frames(1);
+        g.input.ReleaseKey(key);
+        g.Frames(1);
+    }
+
+    static void Down(GameScene g, Vector2 at)
+    {
+        if (g.player.mockTouch)
+        {
+            g.input.mousePosition = at;
+            g.input.PressMouse(0);
+        }
+        else g.input.PressFinger(0, at);
+    }
+
+    static void Up(GameScene g)
+    {
+        if (g.player.mockTouch) g.input.ReleaseMouse(0);
+        else g.input.ReleaseFinger(0);
+    }
+
+    /// <summary>The middle of the Close button on the screen.</summary>
+    static Vector2 CloseButton()
+    {
+        var rect = (RectNode)SceneObject.Find("Close")!.node;
+        Vector3 p = rect.position; // its pivot: the middle of its bottom edge
+        return new Vector2(p.X, p.Y + rect.rect.height * 0.5f);
+    }
+
+    [Theory]
+    // how: "close" clicks the panel's Close button; "esc" presses on the ground while the panel is shown and closes it
+    // with Esc before the release; "box" does that on a box and holds on; "opened" opens the panel during a press
+    [InlineData(RuntimePlatform.Desktop, "close")]
+    [InlineData(RuntimePlatform.TouchDevice, "close")]
+    [InlineData(RuntimePlatform.Desktop, "esc")]
+    [InlineData(RuntimePlatform.TouchDevice, "esc")]
+    [InlineData(RuntimePlatform.Desktop, "box")]
+    [InlineData(RuntimePlatform.TouchDevice, "box")]
+    [InlineData(RuntimePlatform.Desktop, "opened")]
+    public void A_press_that_began_on_the_interface_or_while_the_panel_was_shown_is_no_tap_and_selects_no_box(RuntimePlatform platform, string how)
+    {
+        using var g = new GameScene(platform);
+        MovingBox box = SceneObject.Find("Box open")!.GetComponentInChildren<MovingBox>()!;
+        Vector3 start = g.player.node.position, boxStart = box.node.position;
+        if (how != "opened") TapKey(g, Key.Escape);
+        Assert.Equal(how != "opened", UiManager.IsInMenu());
+
+        switch (how)
+        {
+            case "close":
+                Vector2 at = CloseButton();
+                Assert.True(EventSystem.Raycast(at) != null, "the Close button is under the pointer");
+                Assert.True(Physics.Raycast(Camera.main!.ScreenPointToRay(at), out RaycastHit hit, 2000f, g.player.clickables)
+                    && !hit.collider!.CompareTag("Box"), "walkable ground lies behind the button");
+                Down(g, at);
+                g.Frames(1);
+                Up(g);
+                g.Frames(1);
+                Assert.False(UiManager.IsInMenu());
+                break;
+            case "esc":
+            case "box":
+                Down(g, g.ScreenOf(how == "box" ? box.node.position : Ground));
+                g.Frames(2);
+                TapKey(g, Key.Escape);
+                Assert.False(UiManager.IsInMenu());
+                if (how == "box") g.Seconds(1.5f);
+                Up(g);
+                g.Frames(1);
+                break;
+            case "opened":
+                Down(g, g.ScreenOf(Ground));
+                g.Frames(2);
+                TapKey(g, Key.Escape);
+                Assert.True(UiManager.IsInMenu());
+                TapKey(g, Key.Escape);
+                Up(g);
+                g.Frames(1);
+                break;
+        }
+        Assert.Null(g.player.movingBox);
+        Assert.False(g.player.boxTouched);
+        Assert.False(g.player.heldDown);
+        g.Seconds(1.5f);
+        Assert.True(Flat(start, g.player.node.position) < 0.05f, $"the player walked to {g.player.node.position}");
+        Assert.Equal(boxStart, box.node.position);
+
+        // The next ordinary click walks again.
+        Down(g, g.ScreenOf(Ground));
+        g.Frames(1);
+        Up(g);
+        g.Seconds(1.5f);
+        Assert.True(Flat(start, g.player.node.position) > 0.5f, "a plain click after the panel walks");
+    }
+
+    [Theory]
+    [InlineData("keys")]
+    [InlineData("stick")]
+    [InlineData("joystick")]
+    [InlineData("joystick held")] // claimed before the panel opened
+    public void While_the_panel_is_shown_keys_sticks_and_the_joystick_do_not_walk(string source)
+    {
+        using var g = new GameScene(source.StartsWith("joystick") ? RuntimePlatform.TouchDevice : RuntimePlatform.Desktop);
+        Joystick joy = g.player.joy!;
+        if (source == "joystick held")
+        {
+            g.input.PressFinger(0, new Vector2(300, 150));
+            g.Frames(1);
+            g.input.MoveFinger(0, new Vector2(300, 200));
+            g.Frames(1);
+            Assert.True(joy.isUsed);
+        }
+        TapKey(g, Key.Escape);
+        Assert.True(UiManager.IsInMenu());
+        Vector3 start = g.player.node.position;
+        switch (source)
+        {
+            case "keys": g.input.PressKey(Key.W); break;
+            case "stick": g.input.leftStick = new Vector2(0f, 1f); break;
+            case "joystick":
+                g.input.PressFinger(0, new Vector2(300, 150));
+                g.Frames(1);
+                Assert.Equal(-1, joy.activeInput);
+                g.input.MoveFinger(0, new Vector2(300, 260));
+                break;
+            case "joystick held": g.input.MoveFinger(0, new Vector2(300, 260)); break;
+        }
+        g.Seconds(1f);
+        Assert.True(Flat(start, g.player.node.position) < 0.05f, $"the player walked to {g.player.node.position}");
+        Assert.Equal(-1, joy.activeInput);
+        Assert.False(joy.isUsed);
+        Assert.Equal(Vector2.Zero, joy.Direction);
+    }
+}
