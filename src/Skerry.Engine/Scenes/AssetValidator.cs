@@ -95,9 +95,18 @@ public static class AssetValidator
         foreach (SceneError e in b.errors) problems.Add(e.ToString());
         if (b.errors.Count > 0) return;
         foreach ((Material m, (string file, string id) at) in b.materials) materials.TryAdd(m, at);
+        var design = new List<(string field, string reason)>();
         foreach (SceneObject o in b.staged)
             foreach (Component c in o.components)
             {
+                if (c is IDesignCheck check)
+                {
+                    design.Clear();
+                    check.CheckDesign(design);
+                    (string where, string objectId) = b.OriginOf(o);
+                    foreach ((string field, string reason) in design)
+                        problems.Add(new SceneError(where, objectId, c.GetType().Name, field, reason).ToString());
+                }
                 if (c is not Animator { runtimeAnimatorController: { } controller }) continue;
                 (string file, string id) = b.OriginOf(o);
                 foreach (string reason in Animator.UnboundTargets(o.node, controller))

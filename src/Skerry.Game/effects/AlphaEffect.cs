@@ -37,6 +37,9 @@ public class AlphaEffect : BaseTriggerActivated
 
     IEnumerator Fade(Material m)
     {
+        // The fog's own tint would write the colour back every frame.
+        MovingFogEffect? fog = mesh?.GetComponent<MovingFogEffect>();
+        if (fog != null) fog.enabled = false;
         startColor = m.GetColor(ColorId);
         float elapsed = 0f;
         while (elapsed < transitionTime)

@@ -11,7 +11,7 @@ namespace Skerry.Game;
 /// A dissolve away leaves the walkable surface as it was: what stood there keeps blocking it until something else
 /// rebuilds it.
 /// </remarks>
-public class DissolveEffect : BaseTriggerActivated
+public class DissolveEffect : BaseTriggerActivated, IDesignCheck
 {
     static readonly int DissolveAmount = Shader.PropertyToID("_DissolveAmount");
 
@@ -29,6 +29,13 @@ public class DissolveEffect : BaseTriggerActivated
     public string? Problem() => (meshs?.Length ?? 0) > (dissolveStartAmount?.Length ?? 0)
         ? "has " + (meshs?.Length ?? 0) + " meshes but only " + (dissolveStartAmount?.Length ?? 0) + " start amounts; the missing ones are taken as 0 (whole)"
         : null;
+
+    /// <inheritdoc/>
+    public void CheckDesign(List<(string field, string reason)> problems)
+    {
+        string? problem = Problem();
+        if (problem != null) problems.Add(("dissolveStartAmount", problem));
+    }
 
     /// <inheritdoc/>
     protected override void OnValidate()

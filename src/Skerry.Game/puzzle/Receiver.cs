@@ -5,7 +5,7 @@ namespace Skerry.Game;
 /// <see cref="ConditionType.Or"/> mode, all of them in <see cref="ConditionType.And"/> mode. Each slot has a lamp; the
 /// last slot is the receiver's own lamp and never counts as an input.
 /// </summary>
-public class Receiver : Conditional
+public class Receiver : Conditional, IDesignCheck
 {
     ReiceverObj?[] receivers = new ReiceverObj?[8];
     Transmitter?[] startPoints = Array.Empty<Transmitter?>();
@@ -30,6 +30,14 @@ public class Receiver : Conditional
 
     /// <summary>The receiver is fully on.</summary>
     public bool IsActivated => activated;
+
+    /// <inheritdoc/>
+    public void CheckDesign(List<(string field, string reason)> problems)
+    {
+        if (startPoints == null) return;
+        for (int k = 0; k < startPoints.Length; k++)
+            if (startPoints[k] == null) problems.Add(("startPoints", "entry " + k + " is empty; it is skipped"));
+    }
 
     /// <inheritdoc/>
     protected override void OnValidate()
