@@ -11,7 +11,7 @@ namespace Skerry.Game;
 /// A dissolve away leaves the walkable surface as it was: what stood there keeps blocking it until something else
 /// rebuilds it.
 /// </remarks>
-public class DissolveEffect : BaseTriggerActivated, IDesignCheck
+public class DissolveEffect : BaseTriggerActivated, IFieldCheck
 {
     static readonly int DissolveAmount = Shader.PropertyToID("_DissolveAmount");
 
@@ -31,7 +31,7 @@ public class DissolveEffect : BaseTriggerActivated, IDesignCheck
         : null;
 
     /// <inheritdoc/>
-    public void CheckDesign(List<(string field, string reason)> problems)
+    public void CheckFields(List<(string field, string reason)> problems)
     {
         string? problem = Problem();
         if (problem != null) problems.Add(("dissolveStartAmount", problem));

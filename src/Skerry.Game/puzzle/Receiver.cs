@@ -5,7 +5,7 @@ namespace Skerry.Game;
 /// <see cref="ConditionType.Or"/> mode, all of them in <see cref="ConditionType.And"/> mode. Each slot has a lamp; the
 /// last slot is the receiver's own lamp and never counts as an input.
 /// </summary>
-public class Receiver : Conditional, IDesignCheck
+public class Receiver : Conditional, IFieldCheck
 {
     ReiceverObj?[] receivers = new ReiceverObj?[8];
     Transmitter?[] startPoints = Array.Empty<Transmitter?>();
@@ -32,7 +32,7 @@ public class Receiver : Conditional, IDesignCheck
     public bool IsActivated => activated;
 
     /// <inheritdoc/>
-    public void CheckDesign(List<(string field, string reason)> problems)
+    public void CheckFields(List<(string field, string reason)> problems)
     {
         if (startPoints == null) return;
         for (int k = 0; k < startPoints.Length; k++)
