@@ -61,8 +61,9 @@ internal static class LightSolution
         var receiver = SceneObject.Find("Light receiver")!.GetComponent<Receiver>()!;
         var gate = SceneObject.Find("Light gate")!.GetComponent<Door>()!;
 
-        w.RunUntil(() => companion.state == AIStates.MovingTo, 3f, "the companion sets off");
-        ShoreSolution.WalkTo(w, Island(0f, 0f, -7f), 15f, "the player on the plate");
+        var section = SceneObject.Find("Light: the beams")!.GetComponent<IslandSection>()!;
+        w.RunUntil(() => companion.state == AIStates.MovingTo || section.currentAction > 0, 3f, "the companion sets off");
+        ShoreSolution.WalkTo(w, At("Light plate") with { Y = At("Light").Y }, 15f, "the player on the plate");
         w.RunUntil(() => SceneObject.Find("Light plate")!.GetComponent<Trigger>()!.IsTrue(), 3f, "the plate on");
 
         PushToStop(w, "Mirror box W", "Face W");
@@ -77,8 +78,11 @@ internal static class LightSolution
         w.RunUntil(() => NavMesh.CalculatePath(player.node.position, Island(0f, 0f, 7f), NavMesh.AllAreas, probe) && probe.status == NavMeshPathStatus.PathComplete, 5f,
             "a way through the gate");
         ShoreSolution.WalkTo(w, Island(0f, 0f, 7.5f), 20f, "the player through the gate");
+        var curve = SceneObject.Find("Light curve")!.GetComponent<CurveAI>()!;
+        w.RunUntil(() => companion.playingCurve || curve.IsTrue(), 20f, "the companion leaps");
         ShoreSolution.WalkTo(w, Island(9.5f, 0f, 13f), 20f, "the player on the east walk");
         ShoreSolution.WalkTo(w, Island(0f, 0f, 18.5f), 20f, "the player on the far terrace");
+        w.RunUntil(() => curve.IsTrue(), 20f, "the companion on the rock");
         w.RunUntil(() => Near(companion.node.position, At("Light exit"), 1.5f), 20f, "the companion at the pier");
         w.Seconds(1f);
     }
