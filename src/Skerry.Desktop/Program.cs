@@ -25,7 +25,7 @@ public static class Program
     static int Validate(CommandLine options)
     {
         string root = options.assets ?? AssetPaths.FindDefaultRoot();
-        List<string> problems = AssetValidator.Validate(root, out int checkedFiles);
+        List<string> problems = AssetValidator.Validate(root, out int checkedFiles, Game.FinalSceneCheck.Check);
         foreach (string p in problems) Console.WriteLine(p);
         Console.WriteLine(problems.Count == 0
             ? $"validate: {checkedFiles} files, no problems"

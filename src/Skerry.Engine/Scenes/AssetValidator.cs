@@ -10,12 +10,21 @@ public static class AssetValidator
     internal static readonly List<Func<World, List<string>, int>> Checks = new();
 
     /// <summary>
+    /// A check of the game's own over the scenes as built (never run): the build list's scene names in order, and
+    /// the objects of every scene file that built without errors, by scene name. It appends one line per problem.
+    /// </summary>
+    public delegate void ScenesCheck(IReadOnlyList<string> buildNames, IReadOnlyDictionary<string, IReadOnlyList<SceneObject>> scenes, List<string> problems);
+
+    /// <summary>
     /// Every problem as one line naming the file where it is: "FILE: object 'ID' component 'TYPE' field 'NAME': REASON"
     /// for scenes, parts and prefabs, "FILE: line L, column C: not valid JSON: ..." for any asset file that does not
     /// parse. Each problem is given once, however many scenes or instances meet it.
     /// </summary>
     /// <remarks>Makes and disposes a world of its own: call it while no other world runs.</remarks>
-    public static List<string> Validate(string assetRoot, out int filesChecked)
+    public static List<string> Validate(string assetRoot, out int filesChecked) => Validate(assetRoot, out filesChecked, null);
+
+    /// <summary>As <see cref="Validate(string, out int)"/>, with <paramref name="scenesCheck"/> run over the built scenes after the engine's checks.</summary>
+    public static List<string> Validate(string assetRoot, out int filesChecked, ScenesCheck? scenesCheck)
     {
         var problems = new List<string>();
         filesChecked = 0;
@@ -34,12 +43,14 @@ public static class AssetValidator
 
         var read = new List<string>();
         var materials = new Dictionary<Material, (string file, string id)>();
+        var built = new Dictionary<string, IReadOnlyList<SceneObject>>(StringComparer.Ordinal);
         foreach (string file in Files(assetRoot, "scenes", "*.scene.json"))
         {
             filesChecked++;
             string name = Path.GetFileName(file)[..^".scene.json".Length];
             SceneBuilder b = world.scenes.Stage(name, read);
             Report(b, problems, materials);
+            if (b.errors.Count == 0) built[name] = b.staged;
         }
         // A part no scene includes is checked for its form only: its references point into a scene.
         foreach (string part in SceneParts.AllPartNames(Path.Combine(assetRoot, "scenes")))
@@ -86,6 +97,7 @@ public static class AssetValidator
             catch (AudioDescriptionException e) { problems.Add(e.Message); }
         }
         foreach (Func<World, List<string>, int> check in Checks) filesChecked += check(world, problems);
+        scenesCheck?.Invoke(build.names, built, problems);
         return Once(problems);
     }
 

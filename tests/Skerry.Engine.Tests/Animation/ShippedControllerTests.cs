@@ -50,10 +50,13 @@ public class ShippedControllerTests
     public void The_door_opens_holds_open_and_closes_as_the_door_component_reads_it()
     {
         using var t = new AnimTestWorld();
-        Animator a = t.Rig(AnimatorController.Load("door"), "Leaf");
+        Animator a = t.Rig(AnimatorController.Load("door"), "Leaf", "Interest");
         SceneNode leaf = a.node.Find("Leaf")!;
+        SceneObject interest = a.node.Find("Interest")!.sceneObject;
+        interest.SetActive(false);
         t.Frames(10, Dt);
         Assert.Equal(Quaternion.Identity, leaf.localRotation);
+        Assert.False(interest.activeSelf);
 
         a.SetBool("opened", true);
         t.world.Tick(Dt);
@@ -62,10 +65,13 @@ public class ShippedControllerTests
         AnimatorStateInfo open = a.GetCurrentAnimatorStateInfo(0);
         Assert.True(open.IsName("DoorOpen") && open.normalizedTime > 1f);
         AnimTestWorld.Near(260f, leaf.localEulerAngles.Y, 0.01f);
+        // The doorway is a point of interest while the door opens and stands open.
+        Assert.True(interest.activeSelf);
 
         a.SetBool("opened", false);
         t.world.Tick(Dt);
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("DoorClose"));
+        Assert.False(interest.activeSelf);
         t.Frames(10, Dt);
         Assert.True(a.GetCurrentAnimatorStateInfo(0).normalizedTime > 0.1f);
         t.Frames(70, Dt);

@@ -15,4 +15,59 @@ public class FallsPlayTests
         Assert.Equal(gate.actions.Length - 1, gate.currentAction);
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
+
+    [Fact]
+    public void Every_box_of_the_Falls_pushed_as_far_as_it_goes_every_way_it_turns_leaves_the_Falls_solvable()
+    {
+        using var w = FallsSolution.Start();
+        w.RunUntil(() => PlayerAI.Instance!.state == AIStates.MovingTo, 3f, "the companion sets off");
+        SceneNode falls = SceneObject.Find("Falls")!.node;
+        MovingBox lane = FallsSolution.Box("Lane box"), brink = FallsSolution.Box("Brink box"), sunken = FallsSolution.Box("Sunken box");
+        var pad = SceneObject.Find("Falls pad")!.GetComponent<BoxDestinyTrigger>()!;
+
+        // Unarmed, the brink box will not go over; nobody can reach the sunken one.
+        Assert.False(FallsSolution.PushAsFarAsItGoes(w, brink));
+        Assert.Equal(BoxState.Idle, brink.state);
+        w.Click(sunken.node.position);
+        w.Frames(2);
+        Assert.Null(Player.Instance!.movingBox);
+
+        // The lane box every way: against the wall and the kerbs, and north past its pad, which goes off again. (Turned
+        // east it has the wall behind it and nowhere to go.)
+        var padValues = new List<bool>();
+        pad.conditionalListeners.Add(padValues.Add);
+        foreach (float heading in new[] { 270f, 180f, 0f })
+        {
+            FallsSolution.TurnLaneBoxTo(w, heading);
+            FallsSolution.PushAsFarAsItGoes(w, lane);
+            Assert.Equal(BoxState.Idle, lane.state);
+            Assert.True(MathF.Abs(lane.Root.position.X - FallsSolution.Island(-5f, 0f, 0f).X) < 0.35f, $"the lane box left its lane: {lane.Root.position}");
+        }
+        Assert.Equal(new[] { true, false }, padValues);
+        Assert.False(pad.activated);
+        Assert.Equal(BoxState.ReadyToFall, brink.state);
+
+        // No box of the island was left out.
+        foreach (MovingBox box in falls.sceneObject.GetComponentsInChildren<MovingBox>())
+            Assert.Contains(box, new[] { lane, brink, sunken });
+
+        FallsSolution.Play(w);
+        Assert.True(Utils.GetFlatDist(PlayerAI.Instance!.node.position, FallsSolution.At("Falls end")).Length() < 1.5f);
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void When_the_Steps_are_done_the_Falls_show_and_both_characters_walk_over_onto_them()
+    {
+        using var w = ShoreWorld.Simulated(settings: StepsSolution.OnSteps());
+        StepsSolution.Play(w);
+        w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == 2, 10f, "play moves on to the Falls");
+        Assert.Equal(2, SaveSystemManager.StoredLevel);
+        Assert.NotNull(SceneObject.Find("Falls"));
+        // The companion crosses the bridge to the brink; the player follows it over onto the south field.
+        w.RunUntil(() => Utils.GetFlatDist(PlayerAI.Instance!.node.position, FallsSolution.At("Falls watch")).Length() < 0.6f, 30f,
+            "the companion at the brink of the Falls");
+        ShoreSolution.WalkTo(w, FallsSolution.Island(1f, 0f, -8f), 30f, "the player on the Falls");
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
 }

@@ -18,28 +18,49 @@ internal static class FallsSolution
     static bool Near(Vector3 a, Vector3 b, float d) => Utils.GetFlatDist(a, b).Length() < d;
 
     /// <summary>A world started on the Falls through the stored progress.</summary>
-    public static ShoreWorld Start(string? recordTo = null)
+    public static ShoreWorld Start(string? recordTo = null, int width = 1280, int height = 720)
     {
         var store = new MemorySettingsStore();
         store.SetInt(SaveSystemManager.LevelKey, 2);
-        return ShoreWorld.Simulated(recordTo, settings: store);
+        return ShoreWorld.Simulated(recordTo, settings: store, width: width, height: height);
     }
 
     /// <summary>Local offset on the island to a world point.</summary>
     public static Vector3 Island(float x, float y, float z) => At("Falls") + new Vector3(x, y, z);
 
+    // The held press follows the box while it is on the screen; the walk round to its far side may take it off.
+    static void Follow(ShoreWorld w, MovingBox box)
+    {
+        if (OnScreen(box.node.position)) w.input.mousePosition = w.ScreenOf(box.node.position);
+    }
+
+    static bool OnScreen(Vector3 point)
+    {
+        Vector3 s = Camera.main!.WorldToScreenPoint(point);
+        return s.Z > 0f && s.X > 80f && s.Y > 80f && s.X < Screen.width - 80 && s.Y < Screen.height - 80;
+    }
+
+    /// <summary>Walks to the south-east of a box that is not on the screen, where the camera sees it.</summary>
+    static void InSight(ShoreWorld w, MovingBox box)
+    {
+        if (OnScreen(box.node.position)) return;
+        Vector3 at = box.Root.position;
+        ShoreSolution.WalkTo(w, new Vector3(at.X + 3f, At("Falls").Y, MathF.Max(at.Z - 2f, At("Falls").Z - 11f)), 20f, "in sight of " + box.node.parent!.sceneObject.name);
+    }
+
     /// <summary>Holds the mouse on a box until <paramref name="done"/>, or fails after <paramref name="seconds"/>.</summary>
     public static void Push(ShoreWorld w, MovingBox box, Func<bool> done, float seconds, string what)
     {
+        InSight(w, box);
         w.input.mousePosition = w.ScreenOf(box.node.position);
         w.input.PressMouse(0);
         for (int i = 0; i < seconds * 60f && !done(); i++)
         {
-            w.input.mousePosition = w.ScreenOf(box.node.position);
+            Follow(w, box);
             w.Frames(1);
         }
         w.input.ReleaseMouse(0);
-        if (!done()) throw new InvalidOperationException($"not within {seconds} s (frame {w.frame}): {what}; box at {box.Root.position} in {box.state}, player at {Player.Instance!.node.position}");
+        if (!done()) throw new InvalidOperationException($"not within {seconds} s (frame {w.frame}): {what}; box at {box.Root.position} heading {box.GetRotation()} in {box.state}, stand {box.GetPositionToBe(null)}, player at {Player.Instance!.node.position}");
     }
 
     /// <summary>Steps onto the turning pad and off again until the lane box heads <paramref name="heading"/>.</summary>
@@ -49,9 +70,9 @@ internal static class FallsSolution
         var turner = SceneObject.Find("Turning pad")!.GetComponent<BoxRotationTrigger>()!;
         for (int press = 0; press < 4 && lane.GetRotation() != heading; press++)
         {
-            ShoreSolution.WalkTo(w, Island(-8.2f, 0f, -7f), 15f, "the player on the turning pad");
+            ShoreSolution.WalkTo(w, Island(-8.2f, 0f, -8.9f), 15f, "the player on the turning pad");
             w.RunUntil(() => !lane.isRotating, 5f, "the lane box turned");
-            ShoreSolution.WalkTo(w, Island(-8.2f, 0f, -9.5f), 10f, "the player off the turning pad");
+            ShoreSolution.WalkTo(w, Island(-8.2f, 0f, -6.4f), 10f, "the player off the turning pad");
             w.RunUntil(() => !turner.activated, 3f, "the turning pad released");
         }
         if (lane.GetRotation() != heading) throw new InvalidOperationException($"the lane box heads {lane.GetRotation()}, not {heading}");
@@ -66,10 +87,42 @@ internal static class FallsSolution
         // North of the pad it is pushed back south; otherwise north.
         bool north = lane.Root.position.Z > pad.node.position.Z;
         TurnLaneBoxTo(w, north ? 180f : 0f);
-        Vector3 stand = lane.GetPositionToBe(Player.Instance!.node);
-        ShoreSolution.WalkTo(w, stand, 20f, "behind the lane box");
-        Push(w, lane, () => lane.state == BoxState.Hold, 15f, "the lane box on its pad");
+        Push(w, lane, () => lane.state == BoxState.Hold, 25f, "the lane box on its pad");
         w.RunUntil(() => pad.activated, 3f, "the pad on");
+    }
+
+    /// <summary>
+    /// Presses and holds on the box, as a player does: the player walks to its pushing side by itself and pushes it
+    /// until it goes no further (a second push takes it on past a pad that held it for a moment). True when it moved.
+    /// </summary>
+    public static bool PushAsFarAsItGoes(ShoreWorld w, MovingBox box)
+    {
+        Player p = Player.Instance!;
+        Vector3 from = box.Root.position;
+        for (int round = 0; round < 4; round++)
+        {
+            InSight(w, box);
+            Vector3 stand = box.GetPositionToBe(p.node);
+            Vector3 last = box.Root.position, start = last;
+            int still = 0;
+            w.input.mousePosition = w.ScreenOf(box.node.position);
+            w.input.PressMouse(0);
+            for (int frame = 0; frame < 60 * 30 && still < 60; frame++)
+            {
+                Follow(w, box);
+                w.Frames(1);
+                if (box.state is BoxState.Hold or BoxState.Falling) break;
+                bool there = p.eState == EntityState.Pushing || Near(p.node.position, stand, 0.3f);
+                still = there && Near(last, box.Root.position, 1e-4f) ? still + 1 : 0;
+                last = box.Root.position;
+            }
+            w.input.ReleaseMouse(0);
+            w.RunUntil(() => box.state != BoxState.Hold, 5f, box.name + " handed back by its pad");
+            w.RunUntil(() => box.state != BoxState.Falling, 5f, box.name + " lands");
+            w.Seconds(0.5f);
+            if (Near(start, box.Root.position, 0.05f) || box.state == BoxState.Disabled) break;
+        }
+        return !Near(from, box.Root.position, 0.05f);
     }
 
     public static void Play(ShoreWorld w)
@@ -80,12 +133,11 @@ internal static class FallsSolution
         var gate = SceneObject.Find("Falls gate")!.GetComponent<Door>()!;
 
         // The companion sets off for the brink first.
-        w.RunUntil(() => companion.state == AIStates.MovingTo, 3f, "the companion sets off");
+        if (w.frame < 5) w.RunUntil(() => companion.state == AIStates.MovingTo, 3f, "the companion sets off");
         LaneBoxOntoPad(w);
 
         // The brink box, armed, pushed over into the cleft.
-        ShoreSolution.WalkTo(w, brink.GetPositionToBe(player.node), 20f, "behind the brink box");
-        Push(w, brink, () => brink.state is BoxState.Falling or BoxState.Disabled, 10f, "the brink box over the brink");
+        Push(w, brink, () => brink.state is BoxState.Falling or BoxState.Disabled, 25f, "the brink box over the brink");
         w.RunUntil(() => brink.state == BoxState.Disabled, 5f, "the brink box on the sunken box");
         w.Seconds(0.5f);
 

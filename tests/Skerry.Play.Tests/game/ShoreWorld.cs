@@ -16,11 +16,12 @@ internal sealed class ShoreWorld : IDisposable
     readonly InputRecorder? _recorder;
     readonly ReplaySource? _replay;
 
-    ShoreWorld(string? recordTo, ReplaySource? replay, RuntimePlatform platform = RuntimePlatform.Desktop, SettingsStore? settings = null)
+    ShoreWorld(string? recordTo, ReplaySource? replay, RuntimePlatform platform = RuntimePlatform.Desktop, SettingsStore? settings = null,
+        int width = 1280, int height = 720)
     {
         ComponentTypes.Register(typeof(Conditional).Assembly);
         World.Current?.Dispose();
-        var options = new WorldOptions { screenWidth = 1280, screenHeight = 720, platform = platform, logSinks = new ILogSink[] { log }, deterministic = true, settings = settings };
+        var options = new WorldOptions { screenWidth = width, screenHeight = height, platform = platform, logSinks = new ILogSink[] { log }, deterministic = true, settings = settings };
         replay?.header.ApplyTo(options);
         world = new World(options);
         _replay = replay;
@@ -35,8 +36,9 @@ internal sealed class ShoreWorld : IDisposable
     }
 
     /// <summary>Played with simulated input, recorded to <paramref name="recordTo"/> when given.</summary>
-    public static ShoreWorld Simulated(string? recordTo = null, RuntimePlatform platform = RuntimePlatform.Desktop, SettingsStore? settings = null)
-        => new(recordTo, null, platform, settings);
+    public static ShoreWorld Simulated(string? recordTo = null, RuntimePlatform platform = RuntimePlatform.Desktop, SettingsStore? settings = null,
+        int width = 1280, int height = 720)
+        => new(recordTo, null, platform, settings, width, height);
 
     /// <summary>Played from a recording, with a settings store of its own when given.</summary>
     public static ShoreWorld Replayed(string path, SettingsStore? settings = null) => new(null, ReplaySource.Open(path), settings: settings);
