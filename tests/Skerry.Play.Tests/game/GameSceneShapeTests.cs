@@ -28,6 +28,6 @@ public class GameSceneShapeTests
         for (int i = 0; i < steps.childCount; i++)
             Assert.InRange(steps.GetChild(i).localPosition.X, -15f, 10f);
         Assert.Equal(new Vector3(25, 1, 10), steps.Find("Ground")!.position);
-        Assert.Equal(steps.position + new Vector3(-5, 0, 4), steps.Find("Start 1")!.position);
+        Assert.Equal(steps.position + new Vector3(-6.8f, 0, 6), steps.Find("Start 1")!.position);
     }
 }
