@@ -33,7 +33,7 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("scenes/firstplay.scene.json", "\"type\": \"MenuHelper\", \"inGame\": false, \"sceneCam\": \"#camera\", \"switchIndex\": 2, \"toSwitchCond\": \"#opening:TapToBegin\"", "\"type\": \"SceneLook\"",
+    [InlineData("scenes/firstplay.scene.json", "\"type\": \"MenuHelper\", \"inGame\": false, \"sceneCam\": \"#camera\", \"switchIndex\": 2, \"toSwitchCond\": \"#opening:TapToBegin\"", "\"type\": \"SceneLighting\"",
         "scenes/firstplay.scene.json: the scene loader reaches it as a final scene (build index 3, from scenes/menu.scene.json) but it holds no MenuHelper")]
     [InlineData("scenes/firstplay.scene.json", "\"switchIndex\": 2", "\"switchIndex\": 7", "scenes/firstplay.scene.json: hands over to build index 7, which the build list does not have")]
     public void Validate_reports_a_scene_the_loader_ends_in_without_its_descriptor_as_one_line_and_fails(string file, string from, string to, string expected)
