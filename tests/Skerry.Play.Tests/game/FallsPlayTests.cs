@@ -52,7 +52,8 @@ public class FallsPlayTests
             Assert.Contains(box, new[] { lane, brink, sunken });
 
         FallsSolution.Play(w);
-        Assert.True(Utils.GetFlatDist(PlayerAI.Instance!.node.position, FallsSolution.At("Falls end")).Length() < 1.5f);
+        // The companion stood at the lookout, so the Falls are done and play has gone on to the next island.
+        Assert.Equal(3, GenerateGround.Instance.currentIslandIndex);
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 

@@ -13,7 +13,7 @@ public class ShoreBoxesPlayTests
     /// refused. A box moves along its one push axis only, so "as far as it goes" covers every way it can be pushed;
     /// a box that falls is pushed on from where it lands.
     /// </summary>
-    static void PushAsFarAsItGoes(ShoreWorld w, MovingBox box)
+    internal static void PushAsFarAsItGoes(ShoreWorld w, MovingBox box)
     {
         Player p = Player.Instance!;
         var path = new NavMeshPath();

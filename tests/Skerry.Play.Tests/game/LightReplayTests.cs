@@ -1,0 +1,110 @@
+using System.Text.Json;
+using Skerry.Game;
+
+namespace Skerry.Play.Tests;
+
+public class LightReplayTests
+{
+    /// <summary>The kept recording, in the repository (not the build output), so that recording it again updates it.</summary>
+    static readonly string Recording = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "replays", "light.replay");
+
+    /// <summary>The stored progress the recording starts from: the Light, island 3.</summary>
+    static MemorySettingsStore OnTheLight()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(SaveSystemManager.LevelKey, 3);
+        return store;
+    }
+
+    [RecordFact]
+    public void Record_the_Light()
+    {
+        using (var w = LightSolution.Start(recordTo: Recording)) LightSolution.Play(w);
+        using var replay = ShoreWorld.Replayed(Recording, OnTheLight());
+        while (!replay.replayFinished) replay.Frames(1);
+        Assert.True(SceneObject.Find("Light receiver")!.GetComponent<Receiver>()!.IsTrue());
+    }
+
+    [Fact]
+    public void The_recorded_play_lights_the_path_dissolves_the_veil_opens_the_gate_and_brings_the_companion_to_the_pier()
+    {
+        using var w = ShoreWorld.Replayed(Recording, OnTheLight());
+        Assert.Equal(3, GenerateGround.Instance.currentIslandIndex);
+        var receiver = SceneObject.Find("Light receiver")!.GetComponent<Receiver>()!;
+        var curve = SceneObject.Find("Light curve")!.GetComponent<CurveAI>()!;
+        var veil = SceneObject.Find("Light receiver")!.GetComponent<DissolveEffect>()!;
+        SceneObject obstacle = SceneObject.Find("Light gate")!.node.Find("Obstacle")!.sceneObject;
+        PlayerAI companion = PlayerAI.Instance!;
+        float onAt = -1f, openAt = -1f, curveFrom = -1f, curveTo = -1f;
+        bool agentOffOnCurve = true;
+        while (!w.replayFinished)
+        {
+            w.Frames(1);
+            if (onAt < 0f && receiver.IsTrue()) onAt = Time.time;
+            if (openAt < 0f && !obstacle.activeSelf) openAt = Time.time;
+            if (companion.playingCurve)
+            {
+                if (curveFrom < 0f) curveFrom = Time.time;
+                // The agent is held off until the very end of the curve.
+                if (companion.myAgent!.enabled && !curve.IsTrue()) agentOffOnCurve = false;
+            }
+            if (curveFrom > 0f && curveTo < 0f && curve.IsTrue()) curveTo = Time.time;
+        }
+        Assert.True(onAt > 0f, "the receiver never came on");
+        Assert.InRange(openAt - onAt, 1.2f, 1.5f);
+        Assert.True(curveFrom > onAt && curveTo > curveFrom, $"curve from {curveFrom} to {curveTo}, receiver at {onAt}");
+        Assert.True(agentOffOnCurve);
+        // The whole path shows "on", both lamps and the receiver's own.
+        foreach (string beam in new[] { "Beam W", "Beam E" }) Assert.Equal("beam_on", Look(SceneObject.Find(beam)!));
+        foreach (SceneObject mirror in SceneObject.FindObjectsOfType<Reflector>().Select(r => r.sceneObject))
+            Assert.Equal("beam_on", Look(mirror.node.parent!.Find("Beam")!.sceneObject));
+        foreach (string lamp in new[] { "Lamp W", "Lamp E", "Receiver lamp" }) Assert.Equal("lamp_on", Look(SceneObject.Find(lamp)!));
+        Assert.Null(SceneObject.Find("Veil"));
+        Assert.Equal(1f, veil.AmountOf(0));
+        Assert.True(Utils.GetFlatDist(companion.node.position, LightSolution.At("Light exit")).Length() < 0.5f);
+        var section = SceneObject.Find("Light: the beams")!.GetComponent<IslandSection>()!;
+        Assert.Equal(section.actions.Length - 1, section.currentAction);
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
+
+    static string Look(SceneObject o) => o.GetComponent<MeshRenderer>()!.sharedMaterial!.name;
+
+    [Fact]
+    public void Replayed_by_the_program_from_a_profile_on_the_Light_the_dump_shows_the_receiver_on_and_the_gate_open()
+    {
+        string dir = ProgramRun.TempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"level\": 3 }");
+            string dump = Path.Combine(dir, "dump.json");
+            var (code, _, stderr) = ProgramRun.Run("--headless", "--scene", "2", "--replay", Recording, "--profile-dir", dir, "--dump", dump);
+            Assert.True(code == 0, stderr);
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
+            JsonElement receiver = Object(doc, "Light/Light receiver");
+            Assert.True(Component(receiver, "Receiver").GetProperty("fields").GetProperty("condVal").GetBoolean());
+            Assert.False(Object(doc, "Light/Light gate/Obstacle").GetProperty("activeSelf").GetBoolean());
+            Assert.False(Object(doc, "Light/Veil").GetProperty("activeSelf").GetBoolean());
+            string log = File.ReadAllText(Path.Combine(dir, "skerry.log"));
+            Assert.DoesNotContain("[error]", log, StringComparison.OrdinalIgnoreCase);
+            Assert.Contains("Finished Puzzle", log);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    static JsonElement Object(JsonDocument doc, string path)
+    {
+        foreach (JsonElement o in doc.RootElement.GetProperty("objects").EnumerateArray())
+            if (o.GetProperty("path").GetString() == path) return o;
+        throw new InvalidOperationException("no object " + path + " in the dump");
+    }
+
+    static JsonElement Component(JsonElement o, string type)
+    {
+        foreach (JsonElement c in o.GetProperty("components").EnumerateArray())
+            if (c.GetProperty("type").GetString() == type) return c;
+        throw new InvalidOperationException("no " + type + " on " + o.GetProperty("path").GetString());
+    }
+}
