@@ -22,6 +22,8 @@ internal sealed unsafe class GpuShader
 
     /// <summary>The camera pass whose lighting and fog the program holds now.</summary>
     public int boundPass = -1;
+    /// <summary>The keywords this program was compiled with as defines (none for a shader's plain program).</summary>
+    public string[] keywords = Array.Empty<string>();
     public int lastUsedFrame;
 
     public GpuShader(string name, Raylib_cs.Shader shader, bool fallback)

@@ -95,7 +95,7 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
     {
         MeshCache.Gpu gpu = _meshes.Get(mesh, _frame);
         if (gpu.count == 0) return;
-        GpuShader s = _shaders.Surface(shaderName ?? m.shader, _frame);
+        GpuShader s = _shaders.Surface(shaderName ?? m.shader, m, _frame);
         Rlgl.EnableShader(s.id);
         if (s.boundPass != view.pass) view.Apply(s);
         _props.Bind(s, m, _frame, null);
@@ -129,7 +129,7 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
             return;
         }
         Bind(destination);
-        GpuShader s = _shaders.Pass(material?.shader, _frame);
+        GpuShader s = _shaders.Pass(material?.shader, material, _frame);
         Rlgl.EnableShader(s.id);
         if (material != null) _props.Bind(s, material, _frame, source);
         else _props.BindSource(s, source, _frame);

@@ -7,7 +7,9 @@ namespace Skerry.Desktop;
 /// <summary>
 /// The GLSL programs in assets/shaders/, compiled on first use: a scene surface is surface.vs (or NAME.vs) with
 /// NAME.fs; an image pass is blit.vs with NAME.fs. A missing or failing file is one warning naming it, and its
-/// materials draw with the unlit program (image passes with a plain copy).
+/// materials draw with the unlit program (image passes with a plain copy). A material with keywords switched on draws
+/// with a variant compiled with a define per keyword, made once per keyword set; a variant that does not compile is
+/// one warning and draws with the shader's plain program.
 /// </summary>
 /// <remarks>Main thread. Programs unused for a while are unloaded and made again if they come back; Dispose unloads all.</remarks>
 internal sealed partial class ShaderLibrary : IDisposable
@@ -23,13 +25,71 @@ internal sealed partial class ShaderLibrary : IDisposable
     readonly string _folder;
     readonly Dictionary<string, GpuShader> _surfaces = new(StringComparer.Ordinal);
     readonly Dictionary<string, GpuShader> _passes = new(StringComparer.Ordinal);
+    readonly ShaderVariants<GpuShader> _surfaceVariants = new(), _passVariants = new();
     readonly List<string> _sweep = new();
+    readonly List<(string, GpuShader)> _sweepVariants = new();
     GpuShader? _unlit, _copy;
 
     public ShaderLibrary(string folder) => _folder = folder;
 
     /// <summary>Warnings written so far (a missing or failing file counts once).</summary>
     public int warnings { get; private set; }
+
+    /// <summary>The program for a scene material's shader, in the variant of the material's keywords.</summary>
+    public GpuShader Surface(string name, Material? material, int frame)
+    {
+        if (material == null || material.keywordCount == 0) return Surface(name, frame);
+        GpuShader? v = _surfaceVariants.Find(name, material);
+        if (v == null)
+        {
+            string[] keywords = Keywords(material);
+            if (keywords.Length == 0) return Surface(name, frame);
+            v = LoadVariant(name, keywords, surface: true);
+            _surfaceVariants.Add(name, keywords, v);
+        }
+        v.lastUsedFrame = frame;
+        return v;
+    }
+
+    /// <summary>The program for an image pass through a material's shader, in the variant of its keywords (null: a plain copy).</summary>
+    public GpuShader Pass(string? name, Material? material, int frame)
+    {
+        if (name == null || material == null || material.keywordCount == 0) return Pass(name, frame);
+        GpuShader? v = _passVariants.Find(name, material);
+        if (v == null)
+        {
+            string[] keywords = Keywords(material);
+            if (keywords.Length == 0) return Pass(name, frame);
+            v = LoadVariant(name, keywords, surface: false);
+            _passVariants.Add(name, keywords, v);
+        }
+        v.lastUsedFrame = frame;
+        return v;
+    }
+
+    string[] Keywords(Material material)
+    {
+        for (int i = 0; i < material.keywordCount; i++)
+        {
+            string k = material.GetKeyword(i);
+            if (!ShaderVariants<GpuShader>.IsIdentifier(k) && _badKeywords.Add(k))
+                Warn($"Material '{material.name}': the keyword '{k}' is not a plain name and is left out of its shader '{material.shader}'");
+        }
+        return ShaderVariants<GpuShader>.KeywordsOf(material);
+    }
+
+    readonly HashSet<string> _badKeywords = new(StringComparer.Ordinal);
+
+    GpuShader LoadVariant(string name, string[] keywords, bool surface)
+    {
+        GpuShader plain = surface ? Surface(name, 0) : Pass(name, 0);
+        if (plain.fallback) return plain;
+        string vsName = surface ? (File.Exists(FilePath(name + ".vs")) ? name + ".vs" : "surface.vs") : "blit.vs";
+        GpuShader? s = Compile(name, vsName, name + ".fs", out string? problem, keywords);
+        if (s != null) return s;
+        Warn($"{problem} with the keywords {string.Join(' ', keywords)}; those materials draw with the shader's plain program");
+        return plain;
+    }
 
     /// <summary>The program for a scene material's shader.</summary>
     public GpuShader Surface(string name, int frame)
@@ -91,18 +151,23 @@ internal sealed partial class ShaderLibrary : IDisposable
         return _copy;
     }
 
-    GpuShader? Compile(string name, string vsFile, string fsFile, out string? problem)
+    GpuShader? Compile(string name, string vsFile, string fsFile, out string? problem, string[]? keywords = null)
     {
         string? vs = ReadSource(vsFile, out problem);
         string? fs = vs != null ? ReadSource(fsFile, out problem) : null;
         if (vs == null || fs == null) return null;
+        if (keywords != null)
+        {
+            vs = ShaderVariants<GpuShader>.WithDefines(vs, keywords);
+            fs = ShaderVariants<GpuShader>.WithDefines(fs, keywords);
+        }
         Raylib_cs.Shader sh = Raylib.LoadShaderFromMemory(vs, fs);
         if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
         {
             problem = $"Shader file {FilePath(fsFile)} (with {vsFile}) does not compile or link (raylib's lines before this one say why)";
             return null;
         }
-        return new GpuShader(name, sh, fallback: false);
+        return new GpuShader(name, sh, fallback: false) { keywords = keywords ?? Array.Empty<string>() };
     }
 
     GpuShader Builtin(string name, string vs, string fs)
@@ -165,6 +230,21 @@ internal sealed partial class ShaderLibrary : IDisposable
     {
         Sweep(_surfaces, frame);
         Sweep(_passes, frame);
+        Sweep(_surfaceVariants, frame);
+        Sweep(_passVariants, frame);
+    }
+
+    void Sweep(ShaderVariants<GpuShader> table, int frame)
+    {
+        _sweepVariants.Clear();
+        foreach ((string name, string[] _, GpuShader s) in table.All())
+            if (frame - s.lastUsedFrame > UnusedFrames) _sweepVariants.Add((name, s));
+        foreach ((string name, GpuShader s) in _sweepVariants)
+        {
+            table.Remove(name, s);
+            // A variant that stands in with the plain program owns nothing.
+            if (s.keywords.Length > 0) Raylib.UnloadShader(s.shader);
+        }
     }
 
     void Sweep(Dictionary<string, GpuShader> table, int frame)
@@ -189,8 +269,12 @@ internal sealed partial class ShaderLibrary : IDisposable
         var unloaded = new HashSet<uint>();
         foreach (GpuShader s in _surfaces.Values) Unload(s, unloaded);
         foreach (GpuShader s in _passes.Values) Unload(s, unloaded);
+        foreach ((string _, string[] _, GpuShader s) in _surfaceVariants.All()) Unload(s, unloaded);
+        foreach ((string _, string[] _, GpuShader s) in _passVariants.All()) Unload(s, unloaded);
         _surfaces.Clear();
         _passes.Clear();
+        _surfaceVariants.Clear();
+        _passVariants.Clear();
         _unlit = _copy = null;
     }
 

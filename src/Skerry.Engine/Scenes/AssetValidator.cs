@@ -89,19 +89,28 @@ public static class AssetValidator
         return Once(problems);
     }
 
-    /// <summary>A staged scene's or prefab's problems, then what its animators would miss once bound.</summary>
+    /// <summary>A staged scene's or prefab's problems, then what its components say of their own fields and what its animators would miss once bound.</summary>
     static void Report(SceneBuilder b, List<string> problems, Dictionary<Material, (string file, string id)> materials)
     {
         foreach (SceneError e in b.errors) problems.Add(e.ToString());
         if (b.errors.Count > 0) return;
         foreach ((Material m, (string file, string id) at) in b.materials) materials.TryAdd(m, at);
+        var own = new List<(string field, string reason)>();
         foreach (SceneObject o in b.staged)
             foreach (Component c in o.components)
             {
+                if (c is IFieldCheck check)
+                {
+                    own.Clear();
+                    check.CheckFields(own);
+                    (string file, string id) = b.OriginOf(o);
+                    foreach ((string field, string reason) in own)
+                        problems.Add(new SceneError(file, id, c.GetType().Name, field, reason).ToString());
+                }
                 if (c is not Animator { runtimeAnimatorController: { } controller }) continue;
-                (string file, string id) = b.OriginOf(o);
+                (string afile, string aid) = b.OriginOf(o);
                 foreach (string reason in Animator.UnboundTargets(o.node, controller))
-                    problems.Add(new SceneError(file, id, "Animator", null, reason).ToString());
+                    problems.Add(new SceneError(afile, aid, "Animator", null, reason).ToString());
             }
     }
 

@@ -66,7 +66,7 @@ public partial class MovingBox : Conditional
     /// <summary>The box root's parent at creation.</summary>
     public SceneNode? startingParent;
     /// <summary>The elevator whose carrier last took this box.</summary>
-    public Behaviour? activeAscensor;
+    public Activable? activeAscensor;
     /// <summary>Effect shown during the second half of a rotation.</summary>
     public SceneObject? RotateFX;
     /// <summary>Current state; written only by <see cref="ChangeState"/>.</summary>

@@ -17,8 +17,8 @@ public struct AiActionAtom
     public MovingBox?[]? boxes;
     /// <summary>Pads to walk among.</summary>
     public Conditional?[]? conditionals;
-    /// <summary>The spline that carries the companion. Typed as its signal so scenes written now keep their reference.</summary>
-    public Conditional? curve;
+    /// <summary>The spline player that carries the companion for <see cref="ActionType.PlayCurve"/>.</summary>
+    public CurveAI? curve;
     /// <summary>Signal set true by <see cref="ActionType.ActivateConditional"/>.</summary>
     public Conditional? activateCondition;
 

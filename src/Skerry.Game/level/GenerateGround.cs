@@ -174,6 +174,9 @@ public class GenerateGround : Behaviour
         int n = _currentIsland + 1;
         if (n >= islands.Length) n = islands.Length - 1;
         SetCurrentIsland(n);
+        // The island just shown (its ground, the way across to it) becomes walkable.
+        NavMeshSurface? surface = GetCurrentSurface();
+        surface?.UpdateNavMesh(surface.navMeshData);
         SaveProgress(_currentIsland);
         return islands[_currentIsland];
     }

@@ -112,8 +112,9 @@ public partial class IslandSection
             case ActionType.PlayCurve:
                 if (ai == null) return false;
                 if (ai.playingCurve) return true;
-                // Nothing can carry the companion along a spline yet: the action waits, as for a missing curve.
-                return Missing(ai, type, p.curve == null ? "curve" : "curve player");
+                if (p.curve == null || !p.curve.IsAlive || p.curve.Spline == null) return Missing(ai, type, "curve");
+                p.curve.StartPlayerFor(ai);
+                return true;
             case ActionType.Player_RemoveControl:
                 // The duration is the main atom's, for an alternative too.
                 Player.Instance?.RemoveControl(ParamAtom().duration);

@@ -14,7 +14,7 @@ public class Trigger : BaseTrigger
     public bool centerPlayerOnEnter;
     /// <summary>The character is walked to the centre only from closer than this (flat distance).</summary>
     public float distanceToCenter = 1f;
-    /// <summary>When set, switching off is deferred and decided by this signal.</summary>
+    /// <summary>When set, switching off is deferred and decided by this signal; an elevator (<see cref="Activable"/>) defers it until it stands still.</summary>
     public Conditional? dependency = null;
     bool _isReadyToDeactivate;
     /// <summary>While centring, turn the character to face against the forward axis of the trigger's parent.</summary>
@@ -100,6 +100,14 @@ public class Trigger : BaseTrigger
     protected override void Update()
     {
         if (!_isReadyToDeactivate || dependency == null) return;
+        // An elevator holds the switch-off back for as long as it travels, whatever its signal says.
+        if (dependency is Activable elevator)
+        {
+            if (elevator.moving) return;
+            _isReadyToDeactivate = false;
+            SwitchOff();
+            return;
+        }
         _isReadyToDeactivate = false;
         if (!dependency.IsTrue()) SwitchOff();
     }

@@ -105,6 +105,42 @@ public class TriggerTests
         Assert.Equal(stillOn, t.IsTrue());
     }
 
+    [Theory]
+    [InlineData(true)]    // travelling: the switch-off waits until it stands
+    [InlineData(false)]   // at rest after an arrival: its signal is true, and still the trigger switches off
+    public void An_elevator_dependency_holds_the_switch_off_back_only_while_it_moves(bool travelling)
+    {
+        string lift = """
+            { "id": "liftSignal", "components": [ { "type": "Conditional" } ] },
+            { "id": "m0", "position": [20, 0, 0] }, { "id": "m1", "position": [20, 1, 0] },
+            { "id": "lift", "name": "Lift", "position": [20, 0, 0],
+              "components": [ { "type": "Activable", "conditional": "#liftSignal", "deactivable": true,
+                                "transitionList": [ { "start": "#m0", "end": "#m1", "transitionTime": 1 } ] } ] },
+            """;
+        using var f = World(Scene(""", "deactivable": true, "dependency": "#lift" """, extra: lift));
+        var t = f.Get<Trigger>("trigger");
+        var elevator = f.Get<Activable>("Lift");
+        var drive = SceneObject.Find("liftSignal")!.GetComponent<Conditional>()!;
+        drive.SetConditional(true);
+        if (!travelling)
+            for (int i = 0; i < 200 && (elevator.moving || !elevator.IsTrue()); i++) f.Frames(1);
+        Assert.Equal(travelling, elevator.moving);
+        Move(f, "a", 0f);
+        Move(f, "a", 10f);
+        f.Frames(1);
+        Assert.Equal(travelling, t.IsTrue());
+        if (!travelling) return;
+        Assert.True(t.IsReadyToDeactivate);
+        for (int i = 0; i < 200 && elevator.moving; i++)
+        {
+            Assert.True(t.IsTrue());
+            f.Frames(1);
+        }
+        f.Frames(1);
+        Assert.False(t.IsTrue());
+        Assert.False(t.IsReadyToDeactivate);
+    }
+
     [Fact]
     public void Without_a_dependency_the_last_exit_switches_off_in_the_same_step()
     {

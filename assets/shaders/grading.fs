@@ -1,0 +1,68 @@
+#version 330
+// Colour grading: an optional masked blur and sharpening, then the colour filter (exposure already in _Color), a hue
+// rotation about the grey axis, contrast, brightness and saturation, and an optional vignette. BLUR, SHARPEN and
+// VIGNETTE are keywords: a stage switched off is not compiled in.
+in vec2 vUv;
+
+uniform sampler2D _MainTex;
+uniform sampler2D _MaskTex;
+uniform vec4 _MainTex_TexelSize;
+uniform vec4 _Color;
+uniform float _HueCos;
+uniform float _HueSin;
+uniform vec4 _HueVector;
+uniform float _Contrast;
+uniform float _Brightness;
+uniform float _Saturation;
+uniform float _CentralFactor;
+uniform float _SideFactor;
+uniform float _Blur;
+uniform vec4 _VignetteColor;
+uniform float _VignetteAmount;
+uniform float _VignetteSoftness;
+
+out vec4 finalColor;
+
+const vec3 GreyAxis = vec3(0.57735);
+
+void main()
+{
+    vec4 src = texture(_MainTex, vUv);
+    vec3 c = src.rgb;
+    vec2 t = _MainTex_TexelSize.xy;
+
+#if defined(BLUR) || defined(SHARPEN)
+    vec3 side = texture(_MainTex, vUv + vec2(t.x, 0.0)).rgb + texture(_MainTex, vUv - vec2(t.x, 0.0)).rgb
+              + texture(_MainTex, vUv + vec2(0.0, t.y)).rgb + texture(_MainTex, vUv - vec2(0.0, t.y)).rgb;
+#endif
+#ifdef SHARPEN
+    // Five taps whose centre weight is one plus the four side weights: flat areas stay as they are.
+    c = c * _CentralFactor - side * _SideFactor;
+#endif
+#ifdef BLUR
+    vec2 r = t * max(_Blur, 0.0) * 2.0;
+    vec3 wide = texture(_MainTex, vUv + vec2(r.x, r.y)).rgb + texture(_MainTex, vUv + vec2(-r.x, r.y)).rgb
+              + texture(_MainTex, vUv + vec2(r.x, -r.y)).rgb + texture(_MainTex, vUv + vec2(-r.x, -r.y)).rgb;
+    vec3 blurred = (src.rgb * 2.0 + side + wide) / 10.0;
+    float mask = texture(_MaskTex, vUv).r;
+    c = mix(c, blurred, clamp(_Blur, 0.0, 1.0) * mask);
+#endif
+
+    c *= _Color.rgb;
+    // Rodrigues' rotation of the colour about the grey axis.
+    c = c * _HueCos + cross(GreyAxis, c) * _HueSin + _HueVector.rgb * dot(GreyAxis, c);
+    c = (c - 0.5) * _Contrast + 0.5;
+    c += _Brightness - 0.5;
+    float luma = dot(c, vec3(0.299, 0.587, 0.114));
+    c = mix(vec3(luma), c, _Saturation);
+
+#ifdef VIGNETTE
+    // 0 at the centre, 1 in the corners; the vignette starts at _VignetteSoftness and is full at _VignetteAmount.
+    float d = length(vUv - 0.5) * 1.41421356;
+    float edge = clamp((d - _VignetteSoftness) / max(_VignetteAmount - _VignetteSoftness, 1e-4), 0.0, 1.0);
+    edge = edge * edge * (3.0 - 2.0 * edge);
+    c = mix(c, _VignetteColor.rgb, edge * _VignetteColor.a);
+#endif
+
+    finalColor = vec4(clamp(c, 0.0, 1.0), src.a * _Color.a);
+}
