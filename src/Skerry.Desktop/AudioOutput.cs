@@ -3,33 +3,34 @@ using Raylib_cs;
 namespace Skerry.Desktop;
 
 /// <summary>
-/// Every playing <see cref="AudioSource"/> through raylib's audio device, each on a voice of its own with the
-/// source's effective gain (its volume times its mixer group's) set every frame. Without a device: one warning,
-/// and play goes on silently (the engine keeps the play state either way).
+/// The sound device: one stereo raylib stream that plays the <see cref="AudioMix"/>'s blocks in order. Without a
+/// device: one warning, and play goes on silently (the engine keeps the play state either way).
 /// </summary>
 /// <remarks>
-/// Main thread. The engine owns play state and times; a voice follows its source from the source's time when it
-/// starts, restarts or resumes. A source that ends on its own plays out what is already buffered. Dispose unloads
-/// every stream and closes the device.
+/// Main thread. Each frame's block goes into a queue that the stream's buffers are filled from; the queue starts
+/// playing once it holds a buffer, runs silent for a moment when a long frame empties it, and drops its oldest
+/// sound when frames come faster than the device plays, so the delay stays under three buffers. Dispose unloads the
+/// stream and closes the device.
 /// </remarks>
-internal sealed class AudioOutput : IDisposable
+internal sealed unsafe class AudioOutput : IDisposable
 {
-    internal const int SampleRate = 44100;
     internal const int BufferFrames = 2048;
-    const int MaxVoices = 32;
+    const int Channels = AudioMix.Channels;
 
-    readonly List<AudioSource> _playing = new(64);
-    readonly Dictionary<AudioSource, AudioVoice> _bySource = new(ReferenceEqualityComparer.Instance);
-    readonly List<AudioVoice> _voices = new(MaxVoices);
-    readonly Stack<AudioVoice> _free = new();
-    bool _open;
+    readonly float[] _queue = new float[BufferFrames * Channels * 8];
+    readonly float[] _buffer = new float[BufferFrames * Channels];
+    int _head, _count;
+    AudioStream _stream;
+    bool _open, _started;
 
-    AudioOutput(bool open) => _open = open;
+    AudioOutput(bool open)
+    {
+        _open = open;
+        if (open) _stream = Raylib.LoadAudioStream(AudioMix.SampleRate, 32, Channels);
+    }
 
     /// <summary>True when sound reaches a device.</summary>
     public bool hasDevice => _open;
-
-    public int voiceCount => _voices.Count;
 
     /// <summary>Opens the default output device, or a silent output with one warning when there is none.</summary>
     public static AudioOutput Open()
@@ -70,76 +71,61 @@ internal sealed class AudioOutput : IDisposable
         }
     }
 
-    /// <summary>Brings the voices in line with the sources playing this frame and tops up their buffers.</summary>
-    public void Update()
+    /// <summary>Queues one frame's interleaved samples and tops up the stream's buffers from the queue.</summary>
+    public void Play(ReadOnlySpan<float> samples)
     {
-        if (!_open || World.Current == null) return;
-        AudioSource.GetPlaying(_playing);
-        for (int i = 0; i < _voices.Count; i++) _voices[i].seen = false;
-
-        for (int i = 0; i < _playing.Count; i++)
+        if (!_open) return;
+        Enqueue(samples);
+        if (!_started)
         {
-            AudioSource s = _playing[i];
-            AudioClip? clip = s.clip;
-            if (clip == null || clip.samplesCount == 0) continue;
-            if (!_bySource.TryGetValue(s, out AudioVoice? v))
-            {
-                v = Take();
-                if (v == null) continue;
-                _bySource[s] = v;
-                v.Start(s);
-            }
-            else if (v.starts != EngineBackend.PlayCount(s) || !ReferenceEquals(v.clip, clip) || v.draining) v.Start(s);
-            v.seen = true;
-            v.Feed(s.effectiveGain, s.loop, s.pitch);
+            if (_count < _buffer.Length) return;
+            _started = true;
         }
-
-        for (int i = _voices.Count - 1; i >= 0; i--)
+        for (int guard = 0; guard < 4 && Raylib.IsAudioStreamProcessed(_stream); guard++)
         {
-            AudioVoice v = _voices[i];
-            if (v.seen) continue;
-            // Ended on its own: let the buffered tail play out, then let the voice go.
-            if (v.reachedEnd && !v.drained)
-            {
-                v.draining = true;
-                v.Feed(v.gain, false, 1f);
-                continue;
-            }
-            Release(v, i);
+            Dequeue(_buffer);
+            fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
         }
-        _playing.Clear();
+        if (!Raylib.IsAudioStreamPlaying(_stream)) Raylib.PlayAudioStream(_stream);
+        // Frames outpaced the device: drop the oldest sound rather than fall further behind.
+        int most = 3 * _buffer.Length;
+        if (_count > most) Skip(_count - most);
     }
 
-    AudioVoice? Take()
+    void Enqueue(ReadOnlySpan<float> samples)
     {
-        if (_free.TryPop(out AudioVoice? v))
-        {
-            _voices.Add(v);
-            return v;
-        }
-        if (_voices.Count >= MaxVoices) return null;
-        v = new AudioVoice(Raylib.LoadAudioStream(SampleRate, 32, 1));
-        _voices.Add(v);
-        return v;
+        if (samples.Length > _queue.Length) samples = samples[^_queue.Length..];
+        if (_count + samples.Length > _queue.Length) Skip(_count + samples.Length - _queue.Length);
+        int tail = (_head + _count) % _queue.Length;
+        int first = Math.Min(samples.Length, _queue.Length - tail);
+        samples[..first].CopyTo(_queue.AsSpan(tail));
+        samples[first..].CopyTo(_queue);
+        _count += samples.Length;
     }
 
-    void Release(AudioVoice v, int index)
+    void Dequeue(Span<float> into)
     {
-        v.Stop();
-        if (v.source != null) _bySource.Remove(v.source);
-        v.source = null;
-        _voices.RemoveAt(index);
-        _free.Push(v);
+        int n = Math.Min(into.Length, _count);
+        int first = Math.Min(n, _queue.Length - _head);
+        _queue.AsSpan(_head, first).CopyTo(into);
+        _queue.AsSpan(0, n - first).CopyTo(into[first..]);
+        into[n..].Clear();
+        Skip(n);
+    }
+
+    void Skip(int n)
+    {
+        // Whole frames only, so left and right never swap.
+        n += n % Channels;
+        n = Math.Min(n, _count);
+        _head = (_head + n) % _queue.Length;
+        _count -= n;
     }
 
     public void Dispose()
     {
         if (!_open) return;
-        foreach (AudioVoice v in _voices) v.Unload();
-        foreach (AudioVoice v in _free) v.Unload();
-        _voices.Clear();
-        _free.Clear();
-        _bySource.Clear();
+        Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
         _open = false;
     }

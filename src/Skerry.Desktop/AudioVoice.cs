@@ -1,66 +1,61 @@
-using Raylib_cs;
-
 namespace Skerry.Desktop;
 
-/// <summary>One raylib audio stream playing one source's clip: resampled to the device rate, looping or not.</summary>
-internal sealed unsafe class AudioVoice
+/// <summary>One source's clip in the mix: where it has got to, resampled to the mix's rate, and the gain it was last
+/// heard at (a change of gain glides over a block, so a fade or a slider makes no clicks).</summary>
+internal sealed class AudioVoice
 {
-    readonly AudioStream _stream;
-    readonly float[] _buffer = new float[AudioOutput.BufferFrames];
     double _cursor;
-    int _silentBuffers;
+    float _gain;
+    bool _fresh;
 
     public AudioSource? source;
     public AudioClip? clip;
     public int starts;
-    public bool seen, draining, reachedEnd;
-    public float gain;
+    public bool seen;
 
-    public AudioVoice(AudioStream stream) => _stream = stream;
-
-    /// <summary>Both buffers have played silence since the clip ended: nothing more will be heard.</summary>
-    public bool drained => _silentBuffers >= 2;
-
-    public void Start(AudioSource s)
+    /// <summary>Follows a source from where it was in its clip <paramref name="behind"/> seconds ago: the block about to
+    /// be mixed covers the frame the source has already been advanced through.</summary>
+    public void Start(AudioSource s, double behind)
     {
-        Raylib.StopAudioStream(_stream);
         source = s;
         clip = s.clip;
         starts = EngineBackend.PlayCount(s);
-        _cursor = clip != null ? s.time * (double)clip.frequency : 0.0;
-        draining = reachedEnd = false;
-        _silentBuffers = 0;
-        gain = -1f;
+        _cursor = clip != null ? Math.Max(0.0, s.time - behind * s.pitch) * clip.frequency : 0.0;
+        _fresh = true;
     }
 
-    /// <summary>Fills whichever buffers the device has used up, then makes sure the stream plays.</summary>
-    public void Feed(float gain, bool loop, float pitch)
+    /// <summary>The gain the voice was last mixed at.</summary>
+    public float gain => _gain;
+
+    /// <summary>True when what is left of a one-shot clip fits in <paramref name="frames"/> frames at this pitch: it
+    /// ended on its own and its tail should be heard, not faded.</summary>
+    public bool EndsWithin(int frames, float pitch, int rate)
     {
-        if (gain != this.gain)
-        {
-            Raylib.SetAudioStreamVolume(_stream, gain);
-            this.gain = gain;
-        }
-        for (int guard = 0; guard < 4 && Raylib.IsAudioStreamProcessed(_stream); guard++)
-        {
-            if (Fill(loop, pitch)) _silentBuffers = 0;
-            else _silentBuffers++;
-            fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, _buffer.Length);
-        }
-        if (!Raylib.IsAudioStreamPlaying(_stream)) Raylib.PlayAudioStream(_stream);
+        if (clip == null) return true;
+        double left = clip.samplesCount - _cursor;
+        return left <= frames * (clip.frequency / (double)rate) * Math.Max(pitch, 0.01f) * 2.0 + 1.0;
     }
 
-    /// <summary>The next buffer of samples; false when it is all silence past the clip's end.</summary>
-    bool Fill(bool loop, float pitch)
+    /// <summary>Adds <paramref name="frames"/> frames of the clip to the interleaved stereo <paramref name="mix"/>,
+    /// the gain moving in a straight line from the last block's to <paramref name="target"/>.</summary>
+    public void MixInto(Span<float> mix, Span<float> scratch, int frames, float target, bool loop, float pitch, int rate)
     {
-        if (clip == null || draining || reachedEnd)
+        float from = _fresh ? target : _gain;
+        _fresh = false;
+        _gain = target;
+        if (clip == null || frames <= 0) return;
+        Span<float> mono = scratch[..frames];
+        Resample(clip.samples, ref _cursor, clip.frequency / (double)rate * pitch, loop, mono);
+        if (from == 0f && target == 0f) return;
+        float step = (target - from) / frames;
+        float g = from;
+        for (int i = 0; i < frames; i++)
         {
-            Array.Clear(_buffer);
-            return false;
+            g += step;
+            float v = mono[i] * g;
+            mix[2 * i] += v;
+            mix[2 * i + 1] += v;
         }
-        double step = clip.frequency / (double)AudioOutput.SampleRate * pitch;
-        if (Resample(clip.samples, ref _cursor, step, loop, _buffer)) reachedEnd = true;
-        return true;
     }
 
     /// <summary>
@@ -90,12 +85,4 @@ internal sealed unsafe class AudioVoice
         }
         return false;
     }
-
-    public void Stop()
-    {
-        Raylib.StopAudioStream(_stream);
-        clip = null;
-    }
-
-    public void Unload() => Raylib.UnloadAudioStream(_stream);
 }

@@ -32,11 +32,13 @@ internal sealed class CommandLine
     public bool uncapped;
     public string? assets;
     public string? dump;
+    /// <summary>The final mix is written to this WAV file (48 kHz, stereo, 16-bit).</summary>
+    public string? audioOut;
     public bool stateHash;
 
     public const string Usage = "usage: skerry [validate] [--windowed|--fullscreen] [--size WxH] [--touch] [--scene N|NAME] [--profile-dir DIR] " +
         "[--verbose] [--log-level info|warning|error] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--record FILE] [--replay FILE] " +
-        "[--monkey SEED] [--screenshot FILE --at-frame N] [--profile] [--uncapped] [--assets DIR] [--dump FILE] [--state-hash]";
+        "[--monkey SEED] [--screenshot FILE --at-frame N] [--profile] [--uncapped] [--audio-out FILE.wav] [--assets DIR] [--dump FILE] [--state-hash]";
 
     /// <summary>Parses the arguments; on a problem returns null with a one-line reason.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -124,6 +126,7 @@ internal sealed class CommandLine
                 case "--screenshot": if ((c.screenshot = Next()) == null) return Fail(out error, "--screenshot needs a file"); break;
                 case "--assets": if ((c.assets = Next()) == null) return Fail(out error, "--assets needs a folder"); break;
                 case "--dump": if ((c.dump = Next()) == null) return Fail(out error, "--dump needs a file"); break;
+                case "--audio-out": if ((c.audioOut = Next()) == null) return Fail(out error, "--audio-out needs a file"); break;
                 default:
                     return Fail(out error, $"unknown option '{a}' (see --help)");
             }

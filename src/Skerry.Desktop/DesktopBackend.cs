@@ -4,7 +4,8 @@ namespace Skerry.Desktop;
 
 /// <summary>
 /// The window and everything drawn, heard and read through it. The world calls <see cref="Render"/> in phase 6;
-/// the run loop calls <see cref="BeginFrame"/> before the world's frame and <see cref="Present"/> after it.
+/// the run loop calls <see cref="BeginFrame"/> before the world's frame and <see cref="Present"/> after it, and hands
+/// each frame's mix to <see cref="audio"/>.
 /// </summary>
 /// <remarks>Main thread only. Dispose unloads every GPU and audio resource, then closes the window.</remarks>
 internal sealed class DesktopBackend : IFrameRenderer, IDisposable
@@ -18,7 +19,7 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
         input = new InputFeeder(window, touch);
         renderer = new Renderer(shaderFolder, BeginDrawing);
         audio = AudioOutput.Open();
-        ui = new UiPainter(new FontCache(FontCache.FindSystemFont()));
+        ui = new UiPainter(new FontCache(FontCache.FindSystemFont()), shaderFolder);
     }
 
     /// <summary>Draws the canvases.</summary>
@@ -45,7 +46,6 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
         // No camera drew into the screen: show black rather than whatever the last frame left.
         if (!renderer.screenDrawn) Raylib.ClearBackground(Raylib_cs.Color.Black);
         ui.Draw();
-        audio.Update();
     }
 
     /// <summary>Section four: shows the frame (taking the screenshot first when asked) and polls the devices.</summary>

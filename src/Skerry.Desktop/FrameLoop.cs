@@ -30,6 +30,19 @@ internal sealed class FrameLoop
         IInputSource? devices = _replay != null ? _replay : monkey != null ? monkey : _backend?.input;
         float fixedDt = _replay?.header.fixedDeltaTime is > 0f and var rdt ? rdt : o.fixedDt ?? 1f / 60f;
         InputRecorder? recorder = null;
+        WavWriter? wav = null;
+        if (o.audioOut != null)
+        {
+            try
+            {
+                wav = WavWriter.Create(o.audioOut, AudioMix.SampleRate, AudioMix.Channels);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"skerry: cannot write the sound file {o.audioOut} ({e.Message})");
+                return 1;
+            }
+        }
         Input.source = devices;
         try
         {
@@ -56,7 +69,7 @@ internal sealed class FrameLoop
                 }
                 Input.source = recorder;
             }
-            int ran = Frames(world, fixedDt, out bool shotFailed);
+            int ran = Frames(world, fixedDt, wav, out bool shotFailed);
 
             if (monkey != null) Console.WriteLine($"monkey: frames={ran} exceptions={world.exceptionCount} errors={world.errorCount}");
             if (o.stateHash) Console.WriteLine("state-hash: " + WorldState.Hash(world));
@@ -73,10 +86,11 @@ internal sealed class FrameLoop
         finally
         {
             recorder?.Dispose();
+            wav?.Dispose();
         }
     }
 
-    int Frames(World world, float fixedDt, out bool shotFailed)
+    int Frames(World world, float fixedDt, WavWriter? wav, out bool shotFailed)
     {
         CommandLine o = _o;
         DesktopBackend? backend = _backend;
@@ -87,6 +101,8 @@ internal sealed class FrameLoop
         if (frames < 0 && shotFrame > 0) frames = shotFrame;
         Profiler? profiler = o.profile ? new Profiler(frames) : null;
         bool realTime = backend != null && o.fixedDt == null && _replay == null;
+        AudioOutput? device = backend?.audio is { hasDevice: true } a ? a : null;
+        AudioMix? mix = device != null || wav != null ? new AudioMix() : null;
         long last = Stopwatch.GetTimestamp();
         shotFailed = false;
         int ran = 0;
@@ -104,9 +120,15 @@ internal sealed class FrameLoop
                 last = start;
             }
 
-            // 2 and 3. Tick the world; its phase 6 draws the cameras and canvases and updates the sound.
+            // 2 and 3. Tick the world; its phase 6 draws the cameras and canvases. Then the frame's sound is mixed.
             world.Tick(dt);
             ran++;
+            if (mix != null)
+            {
+                ReadOnlySpan<float> sound = mix.Render(Time.unscaledDeltaTime);
+                device?.Play(sound);
+                wav?.Write(sound);
+            }
 
             // 4. Present.
             long presentStart = Stopwatch.GetTimestamp();

@@ -5,7 +5,8 @@ namespace Skerry.Desktop;
 
 /// <summary>
 /// Draws the canvases over the cameras' pictures, back to front as the engine orders them: images (plain, sliced,
-/// filled, or a solid colour without a sprite), texts, and so the buttons and sliders built of them.
+/// filled, or a solid colour without a sprite; one with a material draws the picture behind it through the material's
+/// shader, see <see cref="BackdropPass"/>), texts, and so the buttons and sliders built of them.
 /// </summary>
 /// <remarks>
 /// Main thread, phase 6 after the cameras. Positions come from the engine's layout in screen pixels (origin bottom
@@ -19,12 +20,14 @@ internal sealed class UiPainter : IDisposable
     readonly FontCache _fonts;
     readonly TextPainter _text;
     readonly Vector3[] _corners = new Vector3[4];
+    readonly BackdropPass _backdrop;
     int _frame;
 
-    public UiPainter(FontCache fonts)
+    public UiPainter(FontCache fonts, string shaderFolder)
     {
         _fonts = fonts;
         _text = new TextPainter(fonts);
+        _backdrop = new BackdropPass(shaderFolder);
     }
 
     public FontCache fonts => _fonts;
@@ -113,6 +116,7 @@ internal sealed class UiPainter : IDisposable
 
     void DrawImage(Image image, Rectangle box, Raylib_cs.Color tint, float unitPixels)
     {
+        if (image.material != null && _backdrop.Draw(image.material, box, tint)) return;
         Sprite? sprite = image.sprite;
         if (sprite == null)
         {
@@ -152,6 +156,7 @@ internal sealed class UiPainter : IDisposable
 
     public void Dispose()
     {
+        _backdrop.Dispose();
         _sprites.Dispose();
         _fonts.Dispose();
     }

@@ -80,6 +80,23 @@ public static class AudioClipLoader
         return files;
     }
 
+    // Rendering a long music loop takes a good fraction of a second, and every world (each test, each new run of a
+    // scene) would render the same file again: a description unchanged on disk reuses the samples already made (a
+    // clip never writes its samples, so clips may share them).
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime written, long size, float[] samples, int rate)> Made = new();
+
+    static AudioClip Rendered(string name, string path)
+    {
+        var info = new FileInfo(path);
+        string key = Path.GetFullPath(path);
+        if (Made.TryGetValue(key, out var made) && made.written == info.LastWriteTimeUtc && made.size == info.Length)
+            return new AudioClip(name, made.samples, made.rate);
+        SynthPlan plan = AudioDescriptionParser.ParseFile(path, "audio/" + name + ".json");
+        float[] samples = AudioSynth.Render(plan);
+        Made[key] = (info.LastWriteTimeUtc, info.Length, samples, plan.rate);
+        return new AudioClip(name, samples, plan.rate);
+    }
+
     /// <summary>The world's clip of this name: rendered on first use and cached, null when missing or malformed.</summary>
     /// <remarks>A malformed description is logged as an error once; the cache keeps the failure until released.</remarks>
     internal static AudioClip? Load(World w, string name)
@@ -94,8 +111,7 @@ public static class AudioClipLoader
         }
         try
         {
-            SynthPlan plan = AudioDescriptionParser.ParseFile(path, "audio/" + name + ".json");
-            clip = new AudioClip(name, AudioSynth.Render(plan), plan.rate);
+            clip = Rendered(name, path);
         }
         catch (AudioDescriptionException e)
         {

@@ -192,7 +192,9 @@ public class AudioDescriptionTests
             peak = MathF.Max(peak, MathF.Abs(s));
         }
         Assert.InRange(peak, 0.1f, 0.95f);      // heard, and not driven into the clipper
-        Assert.InRange(clip.length, 0.05f, 20f);
+        // The islands' music loops are long enough not to be heard going round; every other sound is short.
+        if (name.StartsWith("music_", StringComparison.Ordinal)) Assert.InRange(clip.length, 30f, 60f);
+        else Assert.InRange(clip.length, 0.05f, 20f);
     }
 
     [Fact]

@@ -40,6 +40,7 @@ public class CommandLineTests
     [InlineData("--log-level", "loud")]
     [InlineData("--screenshot", "a.png")]
     [InlineData("--frames")]
+    [InlineData("--audio-out")]
     [InlineData("--scene", "../menu")]
     [InlineData("--headless", "--screenshot", "a.png", "--at-frame", "3")]
     [InlineData("--screenshot", "a.png", "--at-frame", "30", "--frames", "10")]

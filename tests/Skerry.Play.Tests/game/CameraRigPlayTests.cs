@@ -67,12 +67,14 @@ public class CameraRigPlayTests
         g.input.PressKey(Key.Escape);
         g.Frames(1);
         g.input.ReleaseKey(Key.Escape);
+        g.Seconds(0.5f);
         Image icon = SceneObject.Find("Icon")!.GetComponent<Image>()!;
         Assert.Same(rig.nonInvertedSprite, icon.sprite);
-        g.Click(new Vector2(700, 400), 3); // on the button's label
+        Vector2 button = ((RectNode)SceneObject.Find("Invert camera")!.node).screenRect.center;
+        g.Click(button, 3);
         Assert.True(rig.inverted);
         Assert.Same(rig.invertedSprite, icon.sprite);
-        g.Click(new Vector2(700, 400), 3);
+        g.Click(button, 3);
         Assert.False(rig.inverted);
         Assert.Same(rig.nonInvertedSprite, icon.sprite);
     }

@@ -3,30 +3,176 @@ using Skerry.Game;
 
 namespace Skerry.Play.Tests;
 
-public class MenuPlayTests
+/// <summary>The real menu scene, headless, at 1280 x 720.</summary>
+internal sealed class MenuScene : IDisposable
 {
-    [Theory]
-    [InlineData("click")]
-    [InlineData("space")]
-    [InlineData("touch")]
-    public void The_menu_waits_for_a_press_then_starts_the_game(string how)
+    public readonly World world;
+    public readonly InputSimulator input = new();
+    public readonly MemoryLogSink log = new();
+
+    public MenuScene(RuntimePlatform platform = RuntimePlatform.Desktop, int? level = null, bool finished = false)
     {
         ComponentTypes.Register(typeof(Conditional).Assembly);
         World.Current?.Dispose();
-        var log = new MemoryLogSink();
-        using var world = new World(new WorldOptions { logSinks = new ILogSink[] { log }, deterministic = true });
-        var input = new InputSimulator();
+        world = new World(new WorldOptions { screenWidth = 1280, screenHeight = 720, platform = platform, logSinks = new ILogSink[] { log }, deterministic = true });
         Input.source = input;
-        Assert.NotNull(SceneManager.LoadScene(0));
-        for (int i = 0; i < 30; i++) world.Tick(1f / 60f);
-        Assert.Equal("menu", SceneManager.GetActiveScene().name);
-        input.mousePosition = new Vector2(640, 360);
-        if (how == "click") input.PressMouse(0);
-        else if (how == "space") input.PressKey(Key.Space);
-        else input.PressFinger(0, new Vector2(640, 360));
-        for (int i = 0; i < 3; i++) world.Tick(1f / 60f);
-        Assert.Equal("game", SceneManager.GetActiveScene().name);
-        Assert.NotNull(Player.Instance);
-        Assert.Empty(log.Texts(LogLevel.Error));
+        if (level is int l) SettingsStore.Current.SetInt("level", l);
+        if (finished) SettingsStore.Current.SetInt("Finished", 1);
+        if (SceneManager.LoadScene(0) == null) throw new InvalidOperationException(string.Join("\n", log.Texts(LogLevel.Error)));
+        Frames(2);
+    }
+
+    public string scene => SceneManager.GetActiveScene().name;
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) world.Tick(1f / 60f);
+    }
+
+    public static Vector2 Centre(string name) => ((RectNode)SceneObject.Find(name)!.node).screenRect.center;
+
+    public void Click(string name) => Press(Centre(name), touch: false);
+
+    public void Press(Vector2 at, bool touch)
+    {
+        input.mousePosition = at;
+        if (touch) input.PressFinger(0, at);
+        else input.PressMouse(0);
+        Frames(1);
+        if (touch) input.ReleaseFinger(0);
+        else input.ReleaseMouse(0);
+        Frames(2);
+    }
+
+    public void Key(Key key)
+    {
+        input.PressKey(key);
+        Frames(1);
+        input.ReleaseKey(key);
+        Frames(1);
+    }
+
+    public void Dispose() => world.Dispose();
+}
+
+public class MenuPlayTests
+{
+    [Theory]
+    // stored "level" (none for a new game), how Play is pressed, the scene it leads to
+    [InlineData(null, "click", "firstplay")]
+    [InlineData(-1, "touch", "firstplay")]
+    [InlineData(0, "click", "game")]
+    [InlineData(1, "enter", "game")]
+    [InlineData(0, "touch", "game")]
+    public void Play_leads_to_the_first_play_scene_on_a_new_game_and_to_the_game_otherwise(int? level, string how, string scene)
+    {
+        using var m = new MenuScene(how == "touch" ? RuntimePlatform.TouchDevice : RuntimePlatform.Desktop, level);
+        Assert.Equal("menu", m.scene);
+        if (how == "enter")
+        {
+            m.Key(Key.DownArrow);
+            m.Key(Key.Enter);
+        }
+        else m.Press(MenuScene.Centre("Play"), touch: how == "touch");
+        Assert.Equal(scene, m.scene);
+        Assert.Empty(m.log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Reset_progress_asks_first_and_only_the_confirmation_stores_minus_1()
+    {
+        using var m = new MenuScene(level: 1);
+        m.Click("Reset progress");
+        Assert.NotNull(SceneObject.Find("Confirm reset"));
+        m.Click("Keep");
+        Assert.Null(SceneObject.Find("Confirm reset"));
+        Assert.Equal(1, SettingsStore.Current.GetInt("level", 99));
+
+        m.Click("Reset progress");
+        m.Click("Reset");
+        Assert.Null(SceneObject.Find("Confirm reset"));
+        Assert.Equal(-1, SettingsStore.Current.GetInt("level", 99));
+        m.Click("Play");
+        Assert.Equal("firstplay", m.scene);
+    }
+
+    [Fact]
+    public void The_keyboard_focus_walks_every_button_round_and_Enter_presses_the_one_focused()
+    {
+        using var m = new MenuScene(level: 0);
+        MenuFocus focus = SceneObject.Find("Menu")!.GetComponent<MenuFocus>()!;
+        Assert.Null(focus.Focused);
+        var seen = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            m.Key(Key.DownArrow);
+            seen.Add(focus.Focused!.name);
+        }
+        Assert.Equal(new[] { "Play", "Reset progress", "Sound", "Quit", "Play" }, seen);
+        m.Key(Key.UpArrow);
+        Assert.Equal("Quit", focus.Focused!.name);
+        Assert.Equal(focus.focusColor, focus.Focused.GetComponent<Image>()!.color);
+
+        // Up to Reset progress: Enter opens the question, whose own focus takes the keys; Escape keeps the progress.
+        m.Key(Key.UpArrow);
+        m.Key(Key.UpArrow);
+        m.Key(Key.Enter);
+        Assert.NotNull(SceneObject.Find("Confirm reset"));
+        m.Key(Key.DownArrow);
+        m.Key(Key.Enter);
+        Assert.Null(SceneObject.Find("Confirm reset"));
+        Assert.Equal(0, SettingsStore.Current.GetInt("level", 99));
+
+        m.Key(Key.UpArrow);
+        m.Key(Key.Enter);
+        Assert.Equal("game", m.scene);
+    }
+
+    [Fact]
+    public void Quit_ends_the_application_on_desktop_and_is_not_there_on_a_touch_device()
+    {
+        using (var m = new MenuScene())
+        {
+            m.Click("Quit");
+            Assert.True(Application.quitRequested);
+        }
+        using (var t = new MenuScene(RuntimePlatform.TouchDevice))
+            Assert.Null(SceneObject.Find("Quit"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_finished_mark_shows_only_once_the_end_screen_was_reached(bool finished)
+    {
+        using var m = new MenuScene(finished: finished);
+        Assert.Equal(finished, SceneObject.Find("Finished mark") != null);
+    }
+
+    [Fact]
+    public void The_island_turns_slowly_under_the_title_and_the_Shores_track_plays_softly()
+    {
+        using var m = new MenuScene();
+        SceneNode island = SceneObject.Find("Island")!.node;
+        float before = island.eulerAngles.Y;
+        m.Frames(60);
+        Assert.InRange((island.eulerAngles.Y - before + 360f) % 360f, 5f, 7f);
+        AudioSource music = SceneObject.Find("Music")!.GetComponent<AudioSource>()!;
+        Assert.True(music.isPlaying);
+        Assert.Equal("music_shore", music.clip!.name);
+        Assert.InRange(music.volume, 0.1f, 0.5f);
+    }
+
+    [Fact]
+    public void The_title_goes_through_its_loader_which_outlives_the_switch()
+    {
+        using var m = new MenuScene(level: 0);
+        SceneLoading loader = SceneLoading.instance!;
+        Assert.NotNull(loader);
+        m.Click("Play");
+        Assert.Equal("game", m.scene);
+        Assert.Same(loader, SceneLoading.instance);
+        Assert.True(loader.IsAlive);
+        Assert.DoesNotContain(m.log.Texts(LogLevel.Warning), t => t.StartsWith("Menu has no scene loader", StringComparison.Ordinal));
     }
 }

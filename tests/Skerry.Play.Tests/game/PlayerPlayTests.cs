@@ -82,6 +82,9 @@ public class PlayerPlayTests
         Assert.True(Flat(start, g.player.node.position) < 0.01f);
         g.input.PressKey(Key.Escape);
         g.Frames(1);
+        Assert.True(UiManager.IsInMenu(), "the settings fold away for 0.4 s, still taking the clicks");
+        g.input.ReleaseKey(Key.Escape);
+        g.Seconds(0.5f);
         Assert.False(UiManager.IsInMenu());
     }
 

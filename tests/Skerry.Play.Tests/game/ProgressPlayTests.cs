@@ -154,6 +154,8 @@ public class ProgressPlayTests
             g.input.ReleaseKey(Key.Escape);
             g.Frames(6);
         }
+        // The second press comes while the settings unfold: they fold again once they are out.
+        g.Frames(60);
         Assert.True(opener.activeSelf);
         Assert.False(panel.activeSelf);
         SceneNode list = debug.parent!;
@@ -207,7 +209,7 @@ public class ProgressPlayTests
         Assert.Equal(((int)MathF.Round(1280 * first), (int)MathF.Round(720 * first)), (resizer.renderTexture!.width, resizer.renderTexture.height));
         QualityController qc = SceneObject.FindObjectOfType<QualityController>()!;
         Button mode = qc.modeButton!;
-        Assert.True(mode.node.IsChildOf(SceneObject.FindObjectOfType<UiManager>()!.Panel!.node));
+        Assert.True(mode.node.IsChildOf(SceneObject.Find("Settings menu")!.node));
         mode.onClick.Invoke();
         Assert.Equal(switched, resizer.scale, 4);
         Assert.Equal(switched == 1f ? 0 : 1, SettingsStore.Current.GetInt(QualityController.IsLowKey, -1));

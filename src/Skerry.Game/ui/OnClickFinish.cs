@@ -1,0 +1,36 @@
+namespace Skerry.Game;
+
+/// <summary>The end screen: marks the game finished at once, and after 50 seconds of <see cref="go"/> being shown a
+/// click (a touch on the phone) goes back to the title.</summary>
+public class OnClickFinish : Behaviour
+{
+    /// <summary>The settings key stored as 1 once the end screen has been reached.</summary>
+    public const string FinishedKey = "Finished";
+    /// <summary>How long <see cref="go"/> must have been shown before a click counts.</summary>
+    public const float Wait = 50f;
+    /// <summary>The element whose time on screen starts the wait.</summary>
+    public SceneObject? go;
+    /// <summary>Seconds <see cref="go"/> has been active.</summary>
+    public float timer;
+
+    /// <inheritdoc/>
+    protected override void Start() => SettingsStore.Current.SetInt(FinishedKey, 1);
+
+    /// <inheritdoc/>
+    protected override void Update()
+    {
+        if (go == null || !go.activeSelf) return;
+        timer += Time.deltaTime;
+        if (timer < Wait || !Pressed()) return;
+        Log.Info("Clicked for Finish", this);
+        if (SceneLoading.instance is { IsAlive: true } loader) loader.LoadMenu();
+    }
+
+    static bool Pressed()
+    {
+        if (Input.GetMouseButtonDown(0)) return true;
+        for (int i = 0; i < Input.touchCount; i++)
+            if (Input.GetTouch(i).phase == TouchPhase.Began) return true;
+        return false;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Skerry.Game;
+
+namespace Skerry.Play.Tests;
+
+public class SettingsPlayTests
+{
+    static Vector2 Centre(string name) => ((RectNode)SceneObject.Find(name)!.node).screenRect.center;
+
+    [Fact]
+    public void The_settings_button_unfolds_its_menu_in_0_4_seconds_ignoring_presses_meanwhile_and_folds_it_the_same_way()
+    {
+        using var g = new GameScene();
+        settingsHcAnim anim = SceneObject.Find("Settings button")!.GetComponent<settingsHcAnim>()!;
+        SceneNode menu = SceneObject.Find("Settings menu")!.node;
+        Assert.Equal(Vector3.Zero, menu.localScale);
+        Assert.False(UiManager.IsInMenu());
+
+        g.Click(Centre("Settings button"));
+        Assert.True(anim.IsOpen && anim.AnimRunning);
+        Assert.True(UiManager.IsInMenu());
+        g.Frames(6);
+        g.Click(Centre("Settings button"));
+        Assert.True(anim.IsOpen, "a press while the menu unfolds is ignored");
+        // The click lands on its release: 6 + 2 frames since, 14 more make 0.37 s, still unfolding; by 0.42 s it is out.
+        g.Frames(14);
+        Assert.True(anim.AnimRunning);
+        g.Frames(3);
+        Assert.False(anim.AnimRunning);
+        Assert.Equal(new Vector3(1, 1, 0), menu.localScale);
+        Assert.True(anim.timer > settingsHcAnim.Duration);
+
+        g.Click(Centre("Settings button"));
+        Assert.False(anim.IsOpen);
+        Assert.True(UiManager.IsInMenu(), "the game still takes no input while the menu folds");
+        g.Seconds(0.45f);
+        Assert.False(anim.AnimRunning);
+        Assert.Equal(Vector3.Zero, menu.localScale);
+        Assert.False(UiManager.IsInMenu());
+    }
+
+    [Fact]
+    public void A_click_beside_the_unfolded_menu_folds_it_and_walks_nobody()
+    {
+        using var g = new GameScene();
+        Vector3 start = g.player.node.position;
+        g.Click(Centre("Settings button"));
+        g.Seconds(0.5f);
+        g.Click(g.ScreenOf(new Vector3(3f, 0f, -7f)));
+        g.Seconds(1f);
+        Assert.False(SceneObject.Find("Settings button")!.GetComponent<settingsHcAnim>()!.IsOpen);
+        Assert.True(Utils.GetFlatDist(start, g.player.node.position).Length() < 0.01f);
+    }
+
+    [Fact]
+    public void Back_to_the_title_from_the_game_and_the_new_title_brings_the_persistent_loader()
+    {
+        using var m = new MenuScene(level: 0);
+        SceneLoading first = SceneLoading.instance!;
+        m.Click("Play");
+        Assert.Equal("game", m.scene);
+        m.Click("Settings button");
+        m.Frames(30);
+        m.Click("Title");
+        m.Frames(2);
+        Assert.Equal("menu", m.scene);
+        Assert.False(first.IsAlive);
+        Assert.NotNull(SceneLoading.instance);
+        Assert.True(SceneLoading.instance!.IsAlive);
+        Assert.NotSame(first, SceneLoading.instance);
+        Assert.Single(SceneObject.FindObjectsOfType<SceneLoading>());
+    }
+
+    [Fact]
+    public void The_sound_button_opens_the_blurred_panel_over_the_unfolded_menu_and_Esc_closes_the_panel_first()
+    {
+        using var g = new GameScene();
+        SoundMenuUI sound = SceneObject.FindObjectOfType<SoundMenuUI>()!;
+        g.Click(Centre("Settings button"));
+        g.Seconds(0.5f);
+        g.Click(Centre("Sound"));
+        g.Seconds(1.1f);
+        Assert.True(sound.isOpen);
+        Material blur = sound.blur!.material!;
+        Assert.Equal(9f, blur.GetFloat("_Radius"), 3);
+        Assert.True(UiManager.IsInMenu());
+
+        g.input.PressKey(Key.Escape);
+        g.Frames(1);
+        g.input.ReleaseKey(Key.Escape);
+        g.Seconds(1.1f);
+        Assert.False(sound.isOpen);
+        Assert.Null(SceneObject.Find("Sound panel"));
+        Assert.True(SceneObject.Find("Settings button")!.GetComponent<settingsHcAnim>()!.IsOpen);
+    }
+}
