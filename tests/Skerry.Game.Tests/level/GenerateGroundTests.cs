@@ -103,7 +103,8 @@ public class GenerateGroundTests
         Assert.Same(f.Get<NavMeshSurface>("nav"), driver.GetCurrentSurface());
         driver.GetNextIsland();
         Assert.Same(f.Get<NavMeshSurface>("nav"), driver.GetCurrentSurface());
-        Assert.Equal(3, f.log.Count(LogLevel.Info, "Regenerating at 0") + f.log.Count(LogLevel.Info, "Regenerating at 1"));
+        // The load's bake, the next island's rebuild and the two asked for here.
+        Assert.Equal(4, f.log.Count(LogLevel.Info, "Regenerating at 0") + f.log.Count(LogLevel.Info, "Regenerating at 1"));
     }
 
     [Fact]
