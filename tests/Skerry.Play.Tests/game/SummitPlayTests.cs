@@ -5,14 +5,58 @@ namespace Skerry.Play.Tests;
 
 public class SummitPlayTests
 {
+    static SceneObject Part(string name) => SceneObject.Find("Summit")!.node.Find(name)!.sceneObject;
+
     [Fact]
     public void Started_on_the_Summit_both_grow_up_in_the_circle_ride_to_the_peak_and_the_end_screen_shows()
     {
         var settings = new MemorySettingsStore();
         using var w = SummitSolution.Start(settings: settings);
+        Player player = Player.Instance!;
+        PlayerAI companion = PlayerAI.Instance!;
         Assert.Equal("Summit", GenerateGround.Instance.GetCurrentIsland()!.name);
-        SummitSolution.Play(w);
+        Assert.Equal(SummitSolution.Index, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(("child", "child"), (Body(player), Body(companion)));
+        Assert.False(Part("Upper").activeSelf);
+
+        SummitSolution.Sit(w);
+        // Grown: the adult and the elder bodies, walking at the adult's pace.
+        Assert.Equal(("adult", "adult"), (Body(player), Body(companion)));
+        Assert.Equal((4.2f, 20f), (player.myAgent!.speed, player.myAgent.acceleration));
+        Assert.Equal((4.2f, 4.2f, 20f), (companion.speed, companion.myAgent!.speed, companion.myAgent.acceleration));
+        // The dawn: the sky's ambient light has turned warm.
+        Color sky = RenderSettings.ambientSkyColor;
+        Assert.True(sky.r > 0.9f && sky.b < 0.8f, $"sky {sky}");
+        // The companion has left the circle and stopped meditating; the player still sits in it.
+        Assert.False(companion.forceMeditate);
+        Assert.True(player.forceMeditate);
+
+        // Half-way up the lift moves over to the peak's part, which shows as the lower part hides, in the same step.
+        var lift = SceneObject.Find("Summit lift")!.GetComponent<Activable>()!;
+        float handedOverAt = -1f;
+        bool bothShown = false;
+        SummitSolution.Ride(w, () =>
+        {
+            bool upper = Part("Upper").activeSelf, lower = Part("Lower").activeSelf;
+            bothShown |= upper && lower;
+            if (handedOverAt < 0f && upper) handedOverAt = lift.node.localPosition.Y;
+        });
+        Assert.False(bothShown);
+        Assert.False(Part("Lower").activeSelf);
+        Assert.Same(Part("Upper").node, lift.node.parent);
+        Assert.InRange(handedOverAt, 11.7f * 0.3f, 11.7f * 0.7f);
+        // Both rode up: their roots are back under the characters' parent, on the peak.
+        Assert.Same(SceneObject.Find("Characters")!.node, player.node.parent!.parent);
+        Assert.True(player.node.position.Y > SummitSolution.At("Summit").Y + 11.9f);
+        Assert.True(companion.node.position.Y > SummitSolution.At("Summit").Y + 11.9f);
+
+        Assert.Equal(0, settings.GetInt("Finished", 0));
+        SummitSolution.ToTheEdge(w);
         Assert.Equal(1, settings.GetInt("Finished", 0));
+        w.RunUntil(() => Utils.GetFlatDist(companion.node.position, SummitSolution.At("Peak spot")).Length() < 0.6f, 15f, "the companion at the edge");
         Assert.Empty(w.log.Texts(LogLevel.Error));
+        Assert.Empty(w.log.Texts(LogLevel.Warning));
     }
+
+    static string Body(Entity e) => (e.childObject!.activeSelf ? "child" : "") + (e.adultObject!.activeSelf ? "adult" : "");
 }

@@ -32,24 +32,36 @@ internal static class SummitSolution
 
     public static void Play(ShoreWorld w)
     {
-        PlayerAI companion = PlayerAI.Instance!;
-        Conditional grown = Signal("Grown");
+        Sit(w);
+        Ride(w);
+        ToTheEdge(w);
+    }
 
+    /// <summary>Into the circle beside the companion, sitting there until both have grown and the companion is on the lift.</summary>
+    public static void Sit(ShoreWorld w)
+    {
+        PlayerAI companion = PlayerAI.Instance!;
         // The companion sits down in the circle first; the player joins it there.
         w.RunUntil(() => companion.forceMeditate, 20f, "the companion sits in the circle");
         ShoreSolution.WalkTo(w, Island(-0.7f, 0f, -0.5f), 20f, "the player in the circle");
-        w.RunUntil(() => grown.IsTrue(), 10f, "both grown");
-
-        // The companion gets up and walks onto the lift; the player follows.
+        w.RunUntil(() => Signal("Grown").IsTrue(), 10f, "both grown");
+        // The companion gets up and walks onto the lift.
         w.RunUntil(() => Near(companion.node.position, At("Lift spot"), 0.6f), 20f, "the companion on the lift");
-        // The lift sets off as soon as the player stands on it.
+    }
+
+    /// <summary>Onto the lift, which sets off as soon as the player stands on it, and up to the peak.</summary>
+    public static void Ride(ShoreWorld w, Action? eachFrame = null)
+    {
         var lift = SceneObject.Find("Summit lift")!.GetComponent<Activable>()!;
         w.Click(Island(-0.8f, 0.3f, 6.4f));
         w.RunUntil(() => lift.moving, 15f, "the lift sets off");
-        w.RunUntil(() => lift.IsTrue(), 20f, "the lift at the peak");
+        w.RunUntil(() => { eachFrame?.Invoke(); return lift.IsTrue(); }, 20f, "the lift at the peak");
         w.RunUntil(() => Player.Instance!.myAgent!.isActiveAndEnabled, 5f, "the player walks again");
+    }
 
-        // Out to the low wall at the edge, looking over the sea.
+    /// <summary>Out to the low wall at the edge, looking over the sea, until the end screen shows.</summary>
+    public static void ToTheEdge(ShoreWorld w)
+    {
         ShoreSolution.WalkTo(w, Island(-0.8f, 12f, 15.2f), 20f, "the player at the peak's edge");
         w.RunUntil(() => SceneObject.Find("End screen") != null, 5f, "the end screen");
         w.Seconds(1f);
