@@ -66,4 +66,15 @@ internal static class SummitSolution
         w.RunUntil(() => SceneObject.Find("End screen") != null, 5f, "the end screen");
         w.Seconds(1f);
     }
+
+    /// <summary>Waits out the end screen's pause and clicks in the middle of the screen.</summary>
+    public static void ClickFinish(ShoreWorld w)
+    {
+        w.Seconds(OnClickFinish.Wait + 1f);
+        w.input.mousePosition = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        w.input.PressMouse(0);
+        w.Frames(1);
+        w.input.ReleaseMouse(0);
+        w.Seconds(1f);
+    }
 }
