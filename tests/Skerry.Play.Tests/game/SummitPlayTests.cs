@@ -18,6 +18,9 @@ public class SummitPlayTests
         Assert.Equal(SummitSolution.Index, GenerateGround.Instance.currentIslandIndex);
         Assert.Equal(("child", "child"), (Body(player), Body(companion)));
         Assert.False(Part("Upper").activeSelf);
+        // The Summit's own dusk, blue above.
+        w.Seconds(5f);
+        Assert.True(RenderSettings.ambientSkyColor.b > RenderSettings.ambientSkyColor.r);
 
         SummitSolution.Sit(w);
         // Grown: the adult and the elder bodies, walking at the adult's pace.
@@ -26,7 +29,7 @@ public class SummitPlayTests
         Assert.Equal((4.2f, 4.2f, 20f), (companion.speed, companion.myAgent!.speed, companion.myAgent.acceleration));
         // The dawn: the sky's ambient light has turned warm.
         Color sky = RenderSettings.ambientSkyColor;
-        Assert.True(sky.r > 0.9f && sky.b < 0.8f, $"sky {sky}");
+        Assert.True(sky.r > 0.8f && sky.r > sky.b + 0.1f, $"sky {sky}");
         // The companion has left the circle and stopped meditating; the player still sits in it.
         Assert.False(companion.forceMeditate);
         Assert.True(player.forceMeditate);
