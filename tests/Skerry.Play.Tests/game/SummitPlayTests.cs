@@ -61,5 +61,37 @@ public class SummitPlayTests
         Assert.Empty(w.log.Texts(LogLevel.Warning));
     }
 
+    [Fact]
+    public void From_the_title_at_the_Summit_the_end_screen_leads_back_to_the_title_where_the_finished_mark_shows()
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(SaveSystemManager.LevelKey, SummitSolution.Index);
+        using var w = ShoreWorld.FromTitle(settings);
+        w.Frames(2);
+        Assert.Null(SceneObject.Find("Finished mark"));
+        w.input.mousePosition = ((RectNode)SceneObject.Find("Play")!.node).screenRect.center;
+        w.input.PressMouse(0);
+        w.Frames(1);
+        w.input.ReleaseMouse(0);
+        w.RunUntil(() => SceneManager.GetActiveScene().name == "game" && Player.Instance is { } p && p.isActiveAndEnabled
+            && Utils.GetFlatDist(PlayerAI.Instance!.node.position, SummitSolution.At("Circle seat")).Length() > 0.1f, 60f, "the game at the Summit");
+        Assert.Equal(SummitSolution.Index, GenerateGround.Instance.currentIslandIndex);
+
+        SummitSolution.Play(w);
+        Assert.Equal(1, settings.GetInt("Finished", 0));
+        // A click before the wait is over does nothing.
+        w.input.mousePosition = new Vector2(640, 360);
+        w.input.PressMouse(0);
+        w.Frames(1);
+        w.input.ReleaseMouse(0);
+        w.Seconds(1f);
+        Assert.Equal("game", SceneManager.GetActiveScene().name);
+        SummitSolution.ClickFinish(w);
+        w.RunUntil(() => SceneManager.GetActiveScene().name == "menu" && SceneObject.Find("Play") != null, 30f, "back at the title");
+        w.Frames(2);
+        Assert.NotNull(SceneObject.Find("Finished mark"));
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
+
     static string Body(Entity e) => (e.childObject!.activeSelf ? "child" : "") + (e.adultObject!.activeSelf ? "adult" : "");
 }
