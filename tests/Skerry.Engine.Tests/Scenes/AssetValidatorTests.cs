@@ -135,6 +135,12 @@ public class AssetValidatorTests
             new[] { "scenes/main/isle.part.json: object 'ground' component 'Holder' field 'target': reference to nothing: '#plaeyr'" }
         },
         {
+            "a component that finds its own fields unusable is told in the same form, naming the part's file",
+            new (string, string?)[] { ("scenes/main/isle.part.json", Base["scenes/main/isle.part.json"].Replace(
+                "{ \"type\": \"Holder\", \"target\": \"#player\" }", "{ \"type\": \"Holder\", \"target\": \"#player\" }, { \"type\": \"Measured\", \"length\": -2 }")) },
+            new[] { "scenes/main/isle.part.json: object 'ground' component 'Measured' field 'length': must be above 0, not -2" }
+        },
+        {
             "a fault in a part two scenes include is told once",
             new (string, string?)[]
             {
@@ -172,5 +178,16 @@ public class AssetValidatorTests
     {
         List<string> problems = Validate((path, "// the second line has two commas\n{ \"a\": 1,, \"b\": 2 }\n"));
         Assert.Contains(problems, p => p.StartsWith(path + ": line 2, column 10: not valid JSON: ", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>A component that checks its own fields, as the game's elevators check their legs.</summary>
+public sealed class Measured : Behaviour, IFieldCheck
+{
+    public float length = 1f;
+
+    public void CheckFields(List<(string field, string reason)> problems)
+    {
+        if (!(length > 0f)) problems.Add(("length", "must be above 0, not " + length.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 }

@@ -103,8 +103,24 @@ public class GenerateGroundTests
         Assert.Same(f.Get<NavMeshSurface>("nav"), driver.GetCurrentSurface());
         driver.GetNextIsland();
         Assert.Same(f.Get<NavMeshSurface>("nav"), driver.GetCurrentSurface());
-        // The load's bake, the next island's rebuild and the two asked for here.
+        // The bake, the two asks above, and the move to island 1 rebuilding what it shows.
         Assert.Equal(4, f.log.Count(LogLevel.Info, "Regenerating at 0") + f.log.Count(LogLevel.Info, "Regenerating at 1"));
+    }
+
+    [Fact]
+    public void Moving_on_to_the_next_island_makes_what_it_shows_walkable()
+    {
+        // Island 1 shows a patch of ground away from the shared ground when it becomes current.
+        string scene = Scene().Replace("""{ "id": "on1", "active": false },""",
+            """{ "id": "on1", "active": false, "layer": 8, "position": [40, -0.5, 0], "scale": [6, 1, 6], "components": [ { "type": "BoxCollider" } ] },""");
+        using var f = new SceneFixture(scene);
+        var driver = f.Get<GenerateGround>("Driver");
+        f.Frames(1);
+        var at = new System.Numerics.Vector3(40, 0, 0);
+        Assert.False(NavMesh.SamplePosition(at, out _, 0.5f, NavMesh.AllAreas));
+        driver.GetNextIsland();
+        f.Frames(1);
+        Assert.True(NavMesh.SamplePosition(at, out _, 0.5f, NavMesh.AllAreas));
     }
 
     [Fact]

@@ -95,11 +95,13 @@ public class CompanionPlayTests
             "Called [0]: MoveTo", "Called [1]: LookAt",
         }, Calls(g));
 
-        // When the way on opens, the script leaves the Shore; the next island has no script yet, so it ends there.
+        // When the way on opens, the script leaves the Shore and goes on with the Steps', which now show.
         SceneObject.Find("Shore done")!.GetComponent<Conditional>()!.SetConditional(true);
         g.Frames(3);
         Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
-        Assert.False(ai.enabled);
+        Assert.True(ai.enabled);
+        Assert.True(GenerateGround.Instance.Islands[1].sceneObject.activeInHierarchy);
+        Assert.Equal(0, SceneObject.Find("Steps: together")!.GetComponent<IslandSection>()!.currentAction);
         Assert.Empty(g.log.Texts(LogLevel.Error));
     }
 

@@ -23,10 +23,11 @@ public class GameSceneShapeTests
         using var g = new GameScene();
         SceneNode steps = GenerateGround.Instance.Islands[1].node;
         Assert.Equal("Steps", steps.sceneObject.name);
-        Assert.Equal(new Vector3(40, 0, 0), steps.position);
+        Assert.Equal(new Vector3(25, 3, 11), steps.position);
+        // Everything of the island lies round it, the bridge reaching back to the Shore's headland.
         for (int i = 0; i < steps.childCount; i++)
-            Assert.InRange(steps.GetChild(i).localPosition.X, -10f, 10f);
-        Assert.Equal(new Vector3(40, -0.5f, 0), steps.Find("Ground")!.position);
-        Assert.Equal(steps.position + new Vector3(0, 0, 3), steps.Find("Start 1")!.position);
+            Assert.InRange(steps.GetChild(i).localPosition.X, -15f, 10f);
+        Assert.Equal(new Vector3(25, 1, 10), steps.Find("Ground")!.position);
+        Assert.Equal(steps.position + new Vector3(-6.8f, 0, 6), steps.Find("Start 1")!.position);
     }
 }

@@ -70,4 +70,29 @@ public class ShoreBoxesPlayTests
         Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
+
+    [Fact]
+    public void Every_box_of_the_Steps_pushed_as_far_as_it_goes_leaves_the_Steps_solvable()
+    {
+        using var w = ShoreWorld.Simulated(settings: StepsSolution.OnSteps());
+        w.RunUntil(() => PlayerAI.Instance!.state == AIStates.MovingTo, 3f, "the companion sets off");
+        SceneNode steps = SceneObject.Find("Steps")!.node;
+        // The one on the lift first (once the pads are on, stepping onto the lift beside the companion sets it off), then
+        // the companion's (the player may not take it), then the player's.
+        string[] boxes = { "Lift box", "East box", "West box" };
+        foreach (string name in boxes)
+        {
+            MovingBox box = SceneObject.Find(name)!.GetComponentInChildren<MovingBox>()!;
+            PushAsFarAsItGoes(w, box);
+        }
+        Assert.True(StepsSolution.Box("East box").node.IsChildOf(steps));
+        foreach (MovingBox box in steps.sceneObject.GetComponentsInChildren<MovingBox>())
+            Assert.True(Array.IndexOf(boxes, box.node.parent!.sceneObject.name) >= 0, box.node.parent!.sceneObject.name);
+        // The lift's box is still aboard.
+        Assert.Same(SceneObject.Find("Passengers")!.node, StepsSolution.Box("Lift box").Root.parent);
+
+        StepsSolution.Play(w);
+        Assert.True(StepsSolution.Lift.IsTrue());
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
 }

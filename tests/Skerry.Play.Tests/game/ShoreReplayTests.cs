@@ -29,7 +29,7 @@ public class ShoreReplayTests
     }
 
     [Fact]
-    public void The_recorded_play_solves_the_Shore_and_the_companion_walks_through_the_door()
+    public void The_recorded_play_solves_the_Shore_the_companion_walks_through_the_door_and_both_cross_to_the_Steps()
     {
         using var w = ShoreWorld.Replayed(Recording);
         var pad = SceneObject.Find("Shore pad")!.GetComponent<BoxDestinyTrigger>()!;
@@ -38,12 +38,14 @@ public class ShoreReplayTests
         PlayerAI companion = PlayerAI.Instance!;
         var onward = SceneObject.Find("Shore: onward")!.GetComponent<IslandSection>()!;
         float padOnAt = -1f, openAt = -1f, throughAt = -1f;
+        bool onHeadland = false;
         while (!w.replayFinished)
         {
             w.Frames(1);
             if (padOnAt < 0f && pad.activated) padOnAt = Time.time;
             if (openAt < 0f && !obstacle.activeSelf) openAt = Time.time;
             if (throughAt < 0f && companion.node.position.Z > 8.5f) throughAt = Time.time;
+            onHeadland |= Utils.GetFlatDist(companion.node.position, ShoreSolution.At("Headland")).Length() < 0.5f;
         }
         Assert.True(padOnAt > 0f, "the pad never switched on");
         // The door opens once its opening (1.2 s) has played, and the companion goes through after that.
@@ -51,9 +53,13 @@ public class ShoreReplayTests
         Assert.True(throughAt > openAt, $"through at {throughAt}, open at {openAt}");
         Assert.Equal(pad.node.position + pad.displacement, box.Root.position);
         Assert.Equal(BoxState.Idle, box.state);
-        Assert.True(Utils.GetFlatDist(companion.node.position, ShoreSolution.At("Headland")).Length() < 0.5f);
+        Assert.True(onHeadland, "the companion stood on the headland");
         Assert.Equal(onward.actions.Length - 1, onward.currentAction);
         Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        // Both went on across the bridge onto the Steps.
+        SceneNode steps = GenerateGround.Instance.Islands[1].node;
+        foreach (Entity e in new Entity[] { Player.Instance!, companion })
+            Assert.True(steps.InverseTransformPoint(e.node.position).X > -8f, e.name + " on the Steps, at " + e.node.position);
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 

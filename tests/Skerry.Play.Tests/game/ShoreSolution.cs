@@ -6,8 +6,8 @@ namespace Skerry.Play.Tests;
 /// <summary>
 /// The Shore solved the way a player does it, with the mouse: through the gateway behind the companion, then (once the
 /// companion has shown a push and gone up to the shelf) the box by the north shore pushed onto the pad, up the ramp to
-/// the spot before the door for the companion's moment, and through the opened door onto the headland. Each move
-/// waits on what the player would see, so the input it makes depends only on the game.
+/// the spot before the door for the companion's moment, through the opened door onto the headland, and across the
+/// bridge that then leads on to the Steps. Each move waits on what the player would see, so the input it makes depends only on the game.
 /// </summary>
 internal static class ShoreSolution
 {
@@ -110,6 +110,11 @@ internal static class ShoreSolution
         // The companion walks through the open door; the player follows it onto the headland.
         w.RunUntil(() => Near(companion.node.position, At("Headland"), 1.5f), 15f, "the companion on the headland");
         WalkTo(w, new Vector3(8.6f, 3f, 10.6f), 15f, "the player on the headland");
+
+        // The Shore done, the Steps show, with a bridge from the headland: across it onto the Steps.
+        w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == 1, 10f, "play moves on to the Steps");
+        w.Seconds(0.5f);
+        WalkTo(w, StepsSolution.On(new Vector3(-5.5f, 0f, 0f)), 30f, "the player across the bridge on the Steps");
         w.Seconds(1f);
     }
 }

@@ -1,0 +1,105 @@
+using System.Numerics;
+using System.Text.Json;
+using Skerry.Game;
+using static Skerry.Play.Tests.StepsSolution;
+
+namespace Skerry.Play.Tests;
+
+/// <summary>The kept recording of the Steps, which starts where the save system puts play on the Steps.</summary>
+public class StepsReplayTests
+{
+    static readonly string Recording = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "replays", "steps.replay");
+
+    /// <summary>A profile folder whose settings store the Steps as the reached island; it goes when the test ends.</summary>
+    sealed class StepsProfile : IDisposable
+    {
+        public readonly string dir = ProgramRun.TempDir();
+
+        public StepsProfile() => File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"level\": 1 }\n");
+
+        public FileSettingsStore Open() => new(Path.Combine(dir, "settings.json"));
+
+        public void Dispose() => Directory.Delete(dir, true);
+    }
+
+    [RecordFact]
+    public void Record_the_Steps()
+    {
+        using var profile = new StepsProfile();
+        using (var w = ShoreWorld.Simulated(recordTo: Recording, settings: profile.Open())) StepsSolution.Play(w);
+        using var replay = ShoreWorld.Replayed(Recording, profile.Open());
+        while (!replay.replayFinished) replay.Frames(1);
+        Assert.True(Lift.IsTrue());
+    }
+
+    [Fact]
+    public void The_recorded_play_starts_on_the_restored_Steps_and_rides_the_lift_up_with_the_companion()
+    {
+        using var profile = new StepsProfile();
+        using var w = ShoreWorld.Replayed(Recording, profile.Open());
+        SceneNode start = SceneObject.FindObjectOfType<SaveSystemManager>()!.Levels[1]!;
+        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(start.position, SceneObject.Find("Characters")!.node.position);
+
+        Activable lift = Lift;
+        bool bothCarried = false;
+        float padsAt = -1f, rideAt = -1f;
+        while (!w.replayFinished)
+        {
+            w.Frames(1);
+            if (padsAt < 0f && Pads.IsTrue()) padsAt = Time.time;
+            if (rideAt < 0f && lift.moving) rideAt = Time.time;
+            bothCarried |= lift.carryScript!.player != null && lift.carryScript.playerAI != null;
+        }
+        // Only the Steps are shown; the Shore was hidden from the first frame.
+        Assert.Null(SceneObject.Find("Shore"));
+        Assert.True(padsAt > 0f && rideAt > padsAt, $"pads at {padsAt}, ride at {rideAt}");
+        Assert.True(bothCarried);
+        Assert.True(lift.IsTrue());
+        Assert.Equal(lift.transitionList[0].end!.position, lift.node.position);
+        Assert.True(Box("Lift box").Root.position.Y > lift.node.position.Y + 1f);
+        Assert.True(Utils.GetFlatDist(PlayerAI.Instance!.node.position, TerraceEnd).Length() < 0.6f);
+        Assert.True(Player.Instance!.node.position.Y > lift.node.position.Y);
+        Assert.Equal(1, SaveSystemManager.StoredLevel);
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Replayed_by_the_program_on_a_profile_at_the_Steps_the_dump_shows_the_pads_on_and_the_lift_up()
+    {
+        using var profile = new StepsProfile();
+        string dump = Path.Combine(profile.dir, "dump.json");
+        var (code, _, stderr) = ProgramRun.Run("--headless", "--scene", "2", "--replay", Recording, "--profile-dir", profile.dir, "--dump", dump);
+        Assert.True(code == 0, stderr);
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
+        foreach (string pad in new[] { "Steps/West pad", "Steps/East pad" })
+            Assert.True(Fields(Object(doc, pad), "BoxDestinyTrigger").GetProperty("activated").GetBoolean(), pad);
+        JsonElement lift = Object(doc, "Steps/Lift");
+        Assert.False(Fields(lift, "Activable").GetProperty("moving").GetBoolean());
+        Assert.Equal(7f, Position(lift).Y, 3);
+        Vector3 companion = Position(Object(doc, "Characters/CompanionRoot/Companion"));
+        Assert.True(companion.Y > 7f && companion.Z > 20f, "the companion at the terrace's far end: " + companion);
+        string log = File.ReadAllText(Path.Combine(profile.dir, "skerry.log"));
+        Assert.DoesNotContain("[error]", log, StringComparison.OrdinalIgnoreCase);
+    }
+
+    static JsonElement Object(JsonDocument doc, string path)
+    {
+        foreach (JsonElement o in doc.RootElement.GetProperty("objects").EnumerateArray())
+            if (o.GetProperty("path").GetString() == path) return o;
+        throw new InvalidOperationException("no object " + path + " in the dump");
+    }
+
+    static JsonElement Fields(JsonElement o, string type)
+    {
+        foreach (JsonElement c in o.GetProperty("components").EnumerateArray())
+            if (c.GetProperty("type").GetString() == type) return c.GetProperty("fields");
+        throw new InvalidOperationException("no " + type + " on " + o.GetProperty("path").GetString());
+    }
+
+    static Vector3 Position(JsonElement o)
+    {
+        JsonElement p = o.GetProperty("position");
+        return new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
+    }
+}
