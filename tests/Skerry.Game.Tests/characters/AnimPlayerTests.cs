@@ -276,6 +276,57 @@ public class AnimPlayerTests
         }
     }
 
+    // A second, grown body beside the first, hidden, with its own animator and driver, as a character that changes
+    // bodies has them.
+    const string GrownBody = """
+        { "id": "grown", "name": "Grown", "parent": "hero", "active": false,
+          "components": [ { "type": "Animator", "runtimeAnimatorController": "character" },
+                          { "type": "AnimPlayer", "anim": "#grown", "entity": "#hero", "speedcheck": "#hero" } ] },
+        { "id": "gLegL", "name": "LegL", "parent": "grown", "position": [-0.13, 0.86, 0] },
+        { "id": "gLegR", "name": "LegR", "parent": "grown", "position": [0.13, 0.86, 0] },
+        { "id": "gBody", "name": "Body", "parent": "grown", "position": [0, 0.86, 0] },
+        { "id": "gHead", "name": "Head", "parent": "gBody", "position": [0, 0.78, 0] },
+        { "id": "gArmL", "name": "ArmL", "parent": "gBody", "position": [-0.33, 0.68, 0] },
+        { "id": "gArmR", "name": "ArmR", "parent": "gBody", "position": [0.33, 0.68, 0] },
+        """;
+
+    [Fact]
+    public void After_a_change_of_bodies_the_body_shown_is_the_one_animated_and_the_one_shown_again_drops_its_old_pose()
+    {
+        using var f = World(extra: GrownBody);
+        Entity hero = Hero(f);
+        SceneObject child = SceneObject.Find("Model")!;
+        SceneObject grown = SceneObject.Find("Hero")!.node.Find("Grown")!.sceneObject;
+        Animator childAnim = child.GetComponent<Animator>()!;
+        Animator grownAnim = grown.GetComponent<Animator>()!;
+        hero.forceMeditate = true;
+        f.Frames(2);
+        Assert.True(childAnim.GetBool("Meditation"));
+
+        // The swap: the child's body hides while it sits, the grown one shows and sits too, then pushes.
+        child.SetActive(false);
+        grown.SetActive(true);
+        f.Frames(2);
+        Assert.True(grownAnim.GetBool("Meditation"));
+        hero.isUsingNavmesh = false;
+        hero.eState = EntityState.Pushing;
+        Moving(f, 2f, 4f);
+        f.Frames(2);
+        Assert.Equal((false, true), (grownAnim.GetBool("Meditation"), grownAnim.GetBool("PushBox")));
+        Assert.Equal(0.5f, grownAnim.GetFloat("Speed"), 4);
+
+        // Back to the child's body, walking: the pose it was hidden in does not stay.
+        hero.forceMeditate = false;
+        hero.isUsingNavmesh = true;
+        hero.eState = EntityState.Moving;
+        grown.SetActive(false);
+        child.SetActive(true);
+        f.Frames(2);
+        Assert.Equal((false, false, true), (childAnim.GetBool("Meditation"), childAnim.GetBool("PushBox"), childAnim.GetBool("Movement")));
+        Assert.Equal(0.5f, childAnim.GetFloat("Speed"), 4);
+        Assert.Empty(f.log.Texts(LogLevel.Error));
+    }
+
     [Fact]
     public void AnimConditional_turns_the_value_an_animation_wrote_into_a_signal_change_on_the_next_frame()
     {

@@ -17,7 +17,7 @@ internal sealed class ShoreWorld : IDisposable
     readonly ReplaySource? _replay;
 
     ShoreWorld(string? recordTo, ReplaySource? replay, RuntimePlatform platform = RuntimePlatform.Desktop, SettingsStore? settings = null,
-        int width = 1280, int height = 720)
+        int width = 1280, int height = 720, int scene = 2)
     {
         ComponentTypes.Register(typeof(Conditional).Assembly);
         World.Current?.Dispose();
@@ -28,17 +28,20 @@ internal sealed class ShoreWorld : IDisposable
         if (recordTo != null)
         {
             InputRecordingHeader header = InputRecordingHeader.From(options, 1f / 60f);
-            header.sceneIndex = 2;
+            header.sceneIndex = scene;
             _recorder = new InputRecorder(recordTo, header, input);
         }
         Input.source = (IInputSource?)replay ?? (IInputSource?)_recorder ?? input;
-        if (SceneManager.LoadScene(2) == null) throw new InvalidOperationException(string.Join("\n", log.Texts(LogLevel.Error)));
+        if (SceneManager.LoadScene(scene) == null) throw new InvalidOperationException(string.Join("\n", log.Texts(LogLevel.Error)));
     }
 
     /// <summary>Played with simulated input, recorded to <paramref name="recordTo"/> when given.</summary>
     public static ShoreWorld Simulated(string? recordTo = null, RuntimePlatform platform = RuntimePlatform.Desktop, SettingsStore? settings = null,
         int width = 1280, int height = 720)
         => new(recordTo, null, platform, settings, width, height);
+
+    /// <summary>Played with simulated input from the title (the menu scene), with the given settings.</summary>
+    public static ShoreWorld FromTitle(SettingsStore settings) => new(null, null, settings: settings, scene: 0);
 
     /// <summary>Played from a recording, with a settings store of its own when given.</summary>
     public static ShoreWorld Replayed(string path, SettingsStore? settings = null) => new(null, ReplaySource.Open(path), settings: settings);
