@@ -23,6 +23,7 @@ public class IslandSoakTests
     [InlineData(0, 1)]
     [InlineData(1, 2)]
     [InlineData(2, 3)]
+    [InlineData(3, 5)]
     [InlineData(SummitSolution.Index, 4)]
     public void Random_play_from_an_islands_start_throws_nothing_and_loses_nobody(int island, int seed)
     {
