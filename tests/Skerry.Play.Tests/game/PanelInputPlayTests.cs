@@ -149,6 +149,7 @@ public class PanelInputPlayTests
     [InlineData("stick")]
     [InlineData("joystick")]
     [InlineData("joystick held")] // claimed before the panel opened
+    [InlineData("keys over the sound panel")]
     public void While_the_panel_is_shown_keys_sticks_and_the_joystick_do_not_walk(string source)
     {
         using var g = new GameScene(source.StartsWith("joystick") ? RuntimePlatform.TouchDevice : RuntimePlatform.Desktop);
@@ -163,10 +164,21 @@ public class PanelInputPlayTests
         }
         TapKey(g, Key.Escape);
         Assert.True(UiManager.IsInMenu());
+        if (source == "keys over the sound panel")
+        {
+            UntilStill(g);
+            Vector3 at = SceneObject.Find("Sound")!.node.position;
+            Click(g, new Vector2(at.X, at.Y));
+            var sound = SceneObject.Find("Sound settings")!.GetComponent<SoundMenuUI>()!;
+            g.Seconds(1.2f);
+            Assert.True(sound.isOpen && !sound.AnimRunning);
+            Assert.True(UiManager.IsInMenu());
+        }
         Vector3 start = g.player.node.position;
         switch (source)
         {
-            case "keys": g.input.PressKey(Key.W); break;
+            case "keys":
+            case "keys over the sound panel": g.input.PressKey(Key.W); break;
             case "stick": g.input.leftStick = new Vector2(0f, 1f); break;
             case "joystick":
                 g.input.PressFinger(0, new Vector2(300, 150));
