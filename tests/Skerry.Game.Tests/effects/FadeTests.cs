@@ -20,8 +20,8 @@ public class FadeTests
         var f = Load(reaction);
         walls = new[] { SceneObject.Find("wallA")!, SceneObject.Find("wallB")!, SceneObject.Find("extra")! };
         foreach (SceneObject o in walls) o.SetActive(wallsShown);
-        // The first bake is made while the scene loads, with the walls still up: bake what the test shows.
-        f.Get<NavMeshSurface>("nav").BuildNavMesh();
+        // The driver bakes while the scene loads, before the walls were hidden: the ground is baked again without them.
+        if (!wallsShown) SceneObject.FindObjectOfType<NavMeshSurface>()!.BuildNavMesh();
         return f;
     }
 

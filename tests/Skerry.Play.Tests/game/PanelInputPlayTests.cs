@@ -3,7 +3,7 @@ using Skerry.Game;
 
 namespace Skerry.Play.Tests;
 
-/// <summary>While the settings panel covers the game, and for presses that began on the interface, the player stays put.</summary>
+/// <summary>While the settings menu covers the game, and for presses that began on the interface, the player stays put.</summary>
 public class PanelInputPlayTests
 {
     static float Flat(Vector3 a, Vector3 b) => Utils.GetFlatDist(a, b).Length();
@@ -34,19 +34,45 @@ public class PanelInputPlayTests
         else g.input.ReleaseFinger(0);
     }
 
-    /// <summary>The middle of the Close button on the screen.</summary>
-    static Vector2 CloseButton()
+    /// <summary>The middle of the settings button in the corner on the screen.</summary>
+    static Vector2 SettingsButton()
     {
-        var rect = (RectNode)SceneObject.Find("Close")!.node;
-        Vector3 p = rect.position; // its pivot: the middle of its bottom edge
-        return new Vector2(p.X, p.Y + rect.rect.height * 0.5f);
+        var rect = (RectNode)SceneObject.Find("Settings button")!.node;
+        Vector3 p = rect.position; // its pivot: its middle
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Runs until the menu has folded away (it folds over <see cref="settingsHcAnim.Duration"/>).</summary>
+    static void UntilFolded(GameScene g)
+    {
+        for (int i = 0; i < 60 && UiManager.IsInMenu(); i++) g.Frames(1);
+        Assert.False(UiManager.IsInMenu());
+    }
+
+    /// <summary>Runs until the menu has stopped moving: a click on it while it moves is ignored.</summary>
+    static void UntilStill(GameScene g)
+    {
+        var anim = SceneObject.Find("Settings button")!.GetComponent<settingsHcAnim>()!;
+        for (int i = 0; i < 60 && anim.AnimRunning; i++) g.Frames(1);
+        Assert.False(anim.AnimRunning);
+    }
+
+    static void Click(GameScene g, Vector2 at)
+    {
+        Down(g, at);
+        g.Frames(1);
+        Up(g);
+        g.Frames(1);
     }
 
     [Theory]
-    // how: "close" clicks the panel's Close button; "esc" presses on the ground while the panel is shown and closes it
-    // with Esc before the release; "box" does that on a box and holds on; "opened" opens the panel during a press
+    // how: "close" clicks the clear sheet over the game, which folds the menu, where walkable ground lies behind it;
+    // "gear" clicks the settings button, folding the menu; "esc" presses on the ground while the menu is shown and
+    // folds it with Esc before the release; "box" does that on a box and holds on; "opened" opens the menu during a press
     [InlineData(RuntimePlatform.Desktop, "close")]
     [InlineData(RuntimePlatform.TouchDevice, "close")]
+    [InlineData(RuntimePlatform.Desktop, "gear")]
+    [InlineData(RuntimePlatform.TouchDevice, "gear")]
     [InlineData(RuntimePlatform.Desktop, "esc")]
     [InlineData(RuntimePlatform.TouchDevice, "esc")]
     [InlineData(RuntimePlatform.Desktop, "box")]
@@ -63,22 +89,32 @@ public class PanelInputPlayTests
         switch (how)
         {
             case "close":
-                Vector2 at = CloseButton();
-                Assert.True(EventSystem.Raycast(at) != null, "the Close button is under the pointer");
+                Vector2 at = g.ScreenOf(Ground);
+                Assert.Equal("Settings shield", EventSystem.Raycast(at)?.sceneObject.name);
                 Assert.True(Physics.Raycast(Camera.main!.ScreenPointToRay(at), out RaycastHit hit, 2000f, g.player.clickables)
-                    && !hit.collider!.CompareTag("Box"), "walkable ground lies behind the button");
-                Down(g, at);
-                g.Frames(1);
-                Up(g);
-                g.Frames(1);
-                Assert.False(UiManager.IsInMenu());
+                    && !hit.collider!.CompareTag("Box"), "walkable ground lies behind the sheet");
+                UntilStill(g);
+                Click(g, at);
+                UntilFolded(g);
+                break;
+            case "gear":
+                Assert.Equal("Settings button", EventSystem.Raycast(SettingsButton())?.sceneObject.name);
+                UntilStill(g);
+                Click(g, SettingsButton());
+                UntilFolded(g);
+                // Pressed on the button with the menu folded: the release unfolds it, and walks nowhere either.
+                Click(g, SettingsButton());
+                Assert.True(UiManager.IsInMenu());
+                UntilStill(g);
+                TapKey(g, Key.Escape);
+                UntilFolded(g);
                 break;
             case "esc":
             case "box":
                 Down(g, g.ScreenOf(how == "box" ? box.node.position : Ground));
                 g.Frames(2);
                 TapKey(g, Key.Escape);
-                Assert.False(UiManager.IsInMenu());
+                UntilFolded(g);
                 if (how == "box") g.Seconds(1.5f);
                 Up(g);
                 g.Frames(1);
@@ -113,6 +149,7 @@ public class PanelInputPlayTests
     [InlineData("stick")]
     [InlineData("joystick")]
     [InlineData("joystick held")] // claimed before the panel opened
+    [InlineData("keys over the sound panel")]
     public void While_the_panel_is_shown_keys_sticks_and_the_joystick_do_not_walk(string source)
     {
         using var g = new GameScene(source.StartsWith("joystick") ? RuntimePlatform.TouchDevice : RuntimePlatform.Desktop);
@@ -127,10 +164,21 @@ public class PanelInputPlayTests
         }
         TapKey(g, Key.Escape);
         Assert.True(UiManager.IsInMenu());
+        if (source == "keys over the sound panel")
+        {
+            UntilStill(g);
+            Vector3 at = SceneObject.Find("Sound")!.node.position;
+            Click(g, new Vector2(at.X, at.Y));
+            var sound = SceneObject.Find("Sound settings")!.GetComponent<SoundMenuUI>()!;
+            g.Seconds(1.2f);
+            Assert.True(sound.isOpen && !sound.AnimRunning);
+            Assert.True(UiManager.IsInMenu());
+        }
         Vector3 start = g.player.node.position;
         switch (source)
         {
-            case "keys": g.input.PressKey(Key.W); break;
+            case "keys":
+            case "keys over the sound panel": g.input.PressKey(Key.W); break;
             case "stick": g.input.leftStick = new Vector2(0f, 1f); break;
             case "joystick":
                 g.input.PressFinger(0, new Vector2(300, 150));

@@ -63,6 +63,8 @@ internal static class ShoreSolution
         Camera cam = Camera.main!;
         Vector3 s = cam.WorldToScreenPoint(q);
         if (s.Z <= 0f || s.X < 40f || s.Y < 40f || s.X > Screen.width - 40 || s.Y > Screen.height - 40) return false;
+        // A point under a button (the settings one in the corner) cannot be clicked: the button takes the click.
+        if (EventSystem.Raycast(new Vector2(s.X, s.Y)) != null) return false;
         return Physics.Raycast(cam.ScreenPointToRay(new Vector3(s.X, s.Y, 0f)), out RaycastHit hit, 2000f, Player.Instance!.clickables)
             && Vector3.Distance(hit.point, q) < 0.2f;
     }

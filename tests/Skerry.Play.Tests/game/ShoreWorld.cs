@@ -84,7 +84,9 @@ internal sealed class ShoreWorld : IDisposable
     /// <summary>A short click of the left button on a world point.</summary>
     public void Click(Vector3 point)
     {
-        input.mousePosition = ScreenOf(point);
+        Vector2 at = ScreenOf(point);
+        if (EventSystem.Raycast(at) is { } ui) throw new InvalidOperationException($"{point} is under '{ui.sceneObject.name}' on the screen");
+        input.mousePosition = at;
         input.PressMouse(0);
         Frames(1);
         input.ReleaseMouse(0);
