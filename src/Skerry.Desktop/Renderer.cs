@@ -60,6 +60,7 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
 
         Matrix4x4 viewProj = draw.worldToClip;
         var view = new ViewGlobals(draw.camera, _pass);
+        if (draw.camera.clearFlags == CameraClearFlags.SolidColor) DrawSky(draw.camera, viewProj, view);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -80,6 +81,31 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
             DrawRenderer(r, viewProj, view);
         }
         Restore2D();
+    }
+
+    static readonly int InvViewProjId = Shader.PropertyToID("_InvViewProj");
+    static readonly int SkyZenithId = Shader.PropertyToID("_SkyZenith");
+    static readonly int SkyParamsId = Shader.PropertyToID("_SkyParams");
+
+    /// <summary>The camera's sky gradient over the cleared background, when it has one.</summary>
+    void DrawSky(Camera camera, in Matrix4x4 viewProj, in ViewGlobals view)
+    {
+        SkyGradient? sky = camera.GetComponent<SkyGradient>();
+        if (sky == null || !sky.enabled || !Matrix4x4.Invert(viewProj, out Matrix4x4 inv)) return;
+        GpuShader s = _shaders.Pass("sky", _frame);
+        if (s.fallback) return;
+        Rlgl.EnableShader(s.id);
+        view.Apply(s);
+        GpuShader.Set(s.Location(InvViewProjId), inv);
+        Color z = sky.ZenithFor(camera.backgroundColor);
+        GpuShader.Set(s.Location(SkyZenithId), new Vector4(z.r, z.g, z.b, 1f));
+        GpuShader.Set(s.Location(SkyParamsId), new Vector4(sky.height, sky.horizonGlow, 0f, 0f));
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Draw(_meshes.Get(_screenQuad, _frame));
+        _props.Forget();
     }
 
     void DrawRenderer(MeshRenderer r, in Matrix4x4 viewProj, in ViewGlobals view)
