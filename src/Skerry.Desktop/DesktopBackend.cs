@@ -18,7 +18,7 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
         input = new InputFeeder(window, touch);
         renderer = new Renderer(shaderFolder, BeginDrawing);
         audio = AudioOutput.Open();
-        ui = new UiPainter(new FontCache(FontCache.FindSystemFont()));
+        ui = new UiPainter(new FontCache(FontCache.FindSystemFont()), renderer);
     }
 
     /// <summary>Draws the canvases.</summary>

@@ -37,6 +37,7 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
     public MeshCache meshes => _meshes;
     public TextureCache textures => _textures;
     public int frame => _frame;
+    internal SurfaceProperties props => _props;
     /// <summary>Draw calls made in the last frame.</summary>
     public int drawCalls { get; private set; }
     /// <summary>Something was drawn into the screen since the backend last cleared this.</summary>
@@ -164,15 +165,19 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
         GpuShader.Set(s.time, Time.time);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        if (material == null || material.blendMode == BlendMode.Opaque) Rlgl.DisableColorBlend();
+        BlendMode blend = material == null ? BlendMode.Opaque : Shader.Find(material.shader)?.PassBlend(pass, material.blendMode) ?? material.blendMode;
+        if (blend == BlendMode.Opaque) Rlgl.DisableColorBlend();
         else
         {
             Rlgl.EnableColorBlend();
-            Rlgl.SetBlendMode(material.blendMode == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            Rlgl.SetBlendMode(blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
         }
         Draw(_meshes.Get(_screenQuad, _frame));
         Restore2D();
     }
+
+    /// <summary>Draws the quad that covers the viewport with the program and textures bound now.</summary>
+    internal void DrawScreenQuad() => Draw(_meshes.Get(_screenQuad, _frame));
 
     public void ReleaseTexture(RenderTexture texture) => _textures.Release(texture);
 

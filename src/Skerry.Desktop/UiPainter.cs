@@ -19,12 +19,16 @@ internal sealed class UiPainter : IDisposable
     readonly FontCache _fonts;
     readonly TextPainter _text;
     readonly Vector3[] _corners = new Vector3[4];
+    readonly UiMaterialPass? _materials;
     int _frame;
 
-    public UiPainter(FontCache fonts)
+    /// <param name="fonts">The fonts of the texts.</param>
+    /// <param name="renderer">Draws images through their own materials; without it every image draws plainly.</param>
+    public UiPainter(FontCache fonts, Renderer? renderer = null)
     {
         _fonts = fonts;
         _text = new TextPainter(fonts);
+        if (renderer != null) _materials = new UiMaterialPass(renderer);
     }
 
     public FontCache fonts => _fonts;
@@ -69,6 +73,9 @@ internal sealed class UiPainter : IDisposable
         drawn++;
         switch (g)
         {
+            case Image { material: { } m } image when _materials != null && m.shader != "ui":
+                _materials.Draw(m, box, c, image.sprite != null ? _sprites.Get(image.sprite, _frame) : null, _frame);
+                break;
             case Image image:
                 DrawImage(image, box, tint, unitPixels);
                 break;
@@ -152,6 +159,7 @@ internal sealed class UiPainter : IDisposable
 
     public void Dispose()
     {
+        _materials?.Dispose();
         _sprites.Dispose();
         _fonts.Dispose();
     }

@@ -51,7 +51,9 @@ public abstract class Behaviour : Component
     public void StopAllRoutines()
     {
         if (_routines == null) return;
-        for (int i = _routines.Count - 1; i >= 0; i--) _routines[i].Stop();
+        // Stopping a child stops the parent waiting on it too: the list may lose more than one entry a step.
+        for (int i = _routines.Count - 1; i >= 0; i--)
+            if (i < _routines.Count) _routines[i].Stop();
         _routines.Clear();
     }
 

@@ -22,8 +22,11 @@ public sealed class Shader
 
     internal readonly MaterialProperty[] defaults;
 
-    internal Shader(string name, int passCount, BlendMode blend, MaterialProperty[] defaults)
+    readonly int _additivePasses;
+
+    internal Shader(string name, int passCount, BlendMode blend, MaterialProperty[] defaults, int additivePasses = 0)
     {
+        _additivePasses = additivePasses;
         this.name = name;
         this.passCount = passCount;
         defaultBlend = blend;
@@ -38,6 +41,13 @@ public sealed class Shader
 
     /// <summary>The blend mode a new material of this shader starts with.</summary>
     public BlendMode defaultBlend { get; }
+
+    /// <summary>
+    /// How an image blit through <paramref name="pass"/> meets its destination: additive for a pass the shader adds
+    /// onto what the destination holds (a bloom's upsampling), else the material's own <paramref name="materialBlend"/>.
+    /// </summary>
+    public BlendMode PassBlend(int pass, BlendMode materialBlend)
+        => pass >= 0 && pass < 32 && (_additivePasses & (1 << pass)) != 0 ? BlendMode.Additive : materialBlend;
 
     /// <summary>Number of properties the shader reads.</summary>
     public int propertyCount => defaults.Length;

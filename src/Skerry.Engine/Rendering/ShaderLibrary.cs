@@ -21,7 +21,8 @@ internal static class ShaderLibrary
             F("_DissolveAmount", 0f), C("_EdgeColor", new Vector4(1f, 0.75f, 0.4f, 1f)), F("_EdgeWidth", 0.05f)),
         Make("beam", 1, BlendMode.Additive, C("_Color", White), C("_EmissionColor", Black)),
         Make("ui", 1, BlendMode.Alpha, C("_Color", White), T("_MainTex")),
-        Make("blur", 1, BlendMode.Alpha, C("_Color", White), T("_MainTex"), F("_Radius", 0f)),
+        // An interface image's material: pass 0 blurs the screen behind across, pass 1 up and down onto the image.
+        Make("blur", 2, BlendMode.Alpha, C("_Color", White), T("_MainTex"), F("_Radius", 0f)),
         Make("blit", 1, BlendMode.Opaque, T("_MainTex")),
         Make("grading", 1, BlendMode.Opaque, T("_MainTex"), C("_Color", White), F("_HueCos", 1f), F("_HueSin", 0f),
             V("_HueVector", Vector4.Zero), F("_Contrast", 1f), F("_Brightness", 0.5f), F("_Saturation", 1f),
@@ -31,8 +32,8 @@ internal static class ShaderLibrary
         Make("fxaa", 1, BlendMode.Opaque, T("_MainTex"), V("_Resolution", Vector4.Zero), V("_Params", new Vector4(0.75f, 0.166f, 0.0833f, 0f))),
         // Passes: 0 bright prefilter with a half-size downsample, 1 downsample, 2 upsample drawn additively onto the
         // destination, 3 the source plus _BloomTex × _Intensity.
-        Make("bloom", 4, BlendMode.Opaque, T("_MainTex"), T("_BloomTex"), F("_Threshold", 0.8f), F("_SoftKnee", 0.5f),
-            F("_Intensity", 0.6f), F("_SampleScale", 1f)),
+        new Shader("bloom", 4, BlendMode.Opaque, new[] { T("_MainTex"), T("_BloomTex"), F("_Threshold", 0.8f), F("_SoftKnee", 0.5f),
+            F("_Intensity", 0.6f), F("_SampleScale", 1f) }, additivePasses: 1 << 2),
     };
 
     public static Shader? Find(string name)

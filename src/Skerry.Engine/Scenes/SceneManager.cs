@@ -16,6 +16,9 @@ public static class SceneManager
     /// <summary>Number of scenes in the build list.</summary>
     public static int sceneCountInBuildSettings => R.build.names.Count;
 
+    /// <summary>The scene name at a build index, or null when the build list has none there.</summary>
+    public static string? GetSceneNameByBuildIndex(int buildIndex) => R.Resolve(buildIndex, out _);
+
     /// <summary>The i-th loaded scene.</summary>
     public static Scene GetSceneAt(int i) => R.At(i);
 

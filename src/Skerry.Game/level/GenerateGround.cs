@@ -120,8 +120,12 @@ public class GenerateGround : Behaviour
         return islands[_currentIsland];
     }
 
-    /// <summary>Stores the reached island through the scene's save system, when there is one.</summary>
-    static void SaveProgress(int island) => SceneObject.FindObjectOfType<SaveSystemManager>()?.SaveLevel(island);
+    /// <summary>
+    /// Stores the reached island through the scene descriptor's save system; a scene without a descriptor (started on
+    /// its own) saves through the save system it holds.
+    /// </summary>
+    static void SaveProgress(int island)
+        => (MenuHelper.Live?.saveSystem ?? SceneObject.FindObjectOfType<SaveSystemManager>())?.SaveLevel(island);
 
     /// <summary>True when the cursor is before the last island.</summary>
     public bool IsNotLastIsland() => _currentIsland < islands.Length - 1;

@@ -27,8 +27,8 @@ public class SaveSystemManager : Behaviour
     /// <summary>Shown whenever progress is written; its own animation hides it again.</summary>
     SceneObject? saveIcon = null;
     /// <summary>
-    /// Restore at every creation, not only after a reload of this class: set in a game scene that nothing else
-    /// restores (no scene descriptor does it yet).
+    /// Restore at every creation, not only after a reload of this class, unless the scene descriptor does it (the
+    /// game reached through the loader): a game scene started on its own still restores.
     /// </summary>
     public bool restoreAtCreation;
 
@@ -48,6 +48,11 @@ public class SaveSystemManager : Behaviour
     {
         _gen = GenerateGround.Instance;
         if (!loading && !restoreAtCreation) return;
+        if (MenuHelper.RestoresThrough(this))
+        {
+            loading = false;
+            return;
+        }
         Restore();
     }
 

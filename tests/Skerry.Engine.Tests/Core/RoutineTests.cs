@@ -123,4 +123,29 @@ public class RoutineTests
         t.Frames(2);
         Assert.DoesNotContain(Log, s => s.StartsWith("s:resumed"));
     }
+
+    static IEnumerator Outer()
+    {
+        yield return Yielding(Wait.Seconds(10f), "inner");
+        Log.Add("outer:resumed");
+    }
+
+    [Theory]
+    [InlineData("StopAllRoutines")]
+    [InlineData("Destroy")]
+    [InlineData("SetActive")]
+    public void A_routine_waiting_on_a_nested_one_ends_with_it_when_its_owner_stops_them_all(string how)
+    {
+        using var t = new TestWorld();
+        var h = new SceneObject("h").AddComponent<Host>();
+        h.StartRoutine(Outer());
+        h.StartRoutine(Yielding(Wait.Seconds(10f), "other"));
+        t.Frames(1);
+        if (how == "StopAllRoutines") h.StopAllRoutines();
+        else if (how == "Destroy") SceneObject.Destroy(h.sceneObject);
+        else h.sceneObject.SetActive(false);
+        t.Frames(2);
+        Assert.Empty(h._routines ?? new List<Routine>());
+        Assert.DoesNotContain(Log, s => s.Contains("resumed"));
+    }
 }

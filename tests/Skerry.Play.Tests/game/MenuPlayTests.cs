@@ -8,25 +8,34 @@ public class MenuPlayTests
     [Theory]
     [InlineData("click")]
     [InlineData("space")]
+    [InlineData("enter")]
     [InlineData("touch")]
-    public void The_menu_waits_for_a_press_then_starts_the_game(string how)
+    public void The_menu_waits_for_a_press_then_starts_the_switch_to_play(string how)
     {
-        ComponentTypes.Register(typeof(Conditional).Assembly);
-        World.Current?.Dispose();
-        var log = new MemoryLogSink();
-        using var world = new World(new WorldOptions { logSinks = new ILogSink[] { log }, deterministic = true });
-        var input = new InputSimulator();
-        Input.source = input;
-        Assert.NotNull(SceneManager.LoadScene(0));
-        for (int i = 0; i < 30; i++) world.Tick(1f / 60f);
-        Assert.Equal("menu", SceneManager.GetActiveScene().name);
-        input.mousePosition = new Vector2(640, 360);
-        if (how == "click") input.PressMouse(0);
-        else if (how == "space") input.PressKey(Key.Space);
-        else input.PressFinger(0, new Vector2(640, 360));
-        for (int i = 0; i < 3; i++) world.Tick(1f / 60f);
-        Assert.Equal("game", SceneManager.GetActiveScene().name);
-        Assert.NotNull(Player.Instance);
-        Assert.Empty(log.Texts(LogLevel.Error));
+        using var w = new FlowWorld();
+        w.Frames(30);
+        Assert.Equal("menu", w.scene);
+        Assert.False(w.loader.isLoading);
+        w.input.mousePosition = new Vector2(640, 360);
+        if (how == "click") w.input.PressMouse(0);
+        else if (how == "space") w.input.PressKey(Key.Space);
+        else if (how == "enter") w.input.PressKey(Key.Enter);
+        else w.input.PressFinger(0, new Vector2(640, 360));
+        w.Frames(3);
+        Assert.True(w.loader.isLoading);
+        Assert.False(SceneObject.FindObjectOfType<StartPrompt>()!.enabled);
+        w.RunUntil(() => w.scene == "quality", 4f, "the quality-check scene");
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Without_a_loader_the_title_loads_the_game_at_once()
+    {
+        using var w = new FlowWorld();
+        SceneObject.Destroy(w.loader.sceneObject);
+        w.Frames(1);
+        Assert.Null(SceneLoading.Live);
+        w.PressSpace();
+        Assert.Equal("game", w.scene);
     }
 }

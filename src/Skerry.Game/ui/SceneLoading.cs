@@ -1,0 +1,350 @@
+using System.Collections;
+
+namespace Skerry.Game;
+
+/// <summary>
+/// The persistent scene loader. Every switch between scenes is covered by its camera and two full-screen overlays: a
+/// blur (its material's "_Radius", 0 to 10) and a brightness colour fade in over the old scene, memory is released,
+/// the next scene loads asynchronously, and the overlays fade out onto the new scene's camera. A switch may pass
+/// through the quality-check scene, which runs its check before the final scene is loaded.
+/// </summary>
+/// <remarks>
+/// Only one switch runs at a time: a request while one runs is ignored with a warning. Each wait of a switch (the
+/// load itself, the quality-check scene's loader, its check, the final scene's <see cref="MenuHelper"/>) gives up
+/// after <see cref="WaitLimit"/> seconds with a warning naming the scene: the switch then fades out onto the scene's
+/// main camera, and a scene that did not load at all sends the switch back to the menu.
+/// </remarks>
+public class SceneLoading : Behaviour
+{
+    /// <summary>Build index of the menu scene.</summary>
+    public const int MenuScene = 0;
+    /// <summary>Build index of the quality-check scene.</summary>
+    public const int QualityScene = 1;
+    /// <summary>Seconds a switch waits for any one thing before it goes on without it.</summary>
+    public const float WaitLimit = 10f;
+    static readonly int RadiusId = Shader.PropertyToID("_Radius");
+
+    /// <summary>The camera that renders while a switch runs.</summary>
+    Camera? cam = null;
+    /// <summary>The full-screen blur overlay; its material has the float "_Radius".</summary>
+    Image? blur = null;
+    /// <summary>The full-screen colour overlay.</summary>
+    Image? brightness = null;
+    /// <summary>The glow on the loader camera, switched on once a switch reaches its scene.</summary>
+    BloomEffect? fmb = null;
+    Material? blurMat;
+    /// <summary>The persistent loader.</summary>
+    public static SceneLoading? instance;
+    /// <summary>Shown at the start of every load and hidden at its end.</summary>
+    public SceneObject? deactivateOnFinishLoad;
+    /// <summary>Fade-in rate: progress gained per second.</summary>
+    float fiLength = 0.5f;
+    /// <summary>Fade-in progress above which the brightness overlay shows.</summary>
+    float fiDelayBeforeBright = 0.5f;
+    /// <summary>Fade-out rate: progress lost per second.</summary>
+    float foLength = 0.3f;
+    /// <summary>Fade-out progress at and below which the brightness overlay is no longer updated.</summary>
+    float foDelayBeforeBright = 0.2f;
+
+    float temp;
+    AsyncOperation? sceneLoading;
+    Camera? camNew;
+    int _switchingTo = -1;
+
+    /// <summary>The live persistent loader, or null.</summary>
+    public static SceneLoading? Live => instance != null && instance.IsAlive ? instance : null;
+
+    /// <summary>True while a switch runs.</summary>
+    public bool isLoading => _switchingTo >= 0;
+
+    /// <summary>The fade's progress: 0 clear, 1 covered.</summary>
+    public float fadeProgress => temp;
+
+    /// <summary>The blur overlay's "_Radius" now.</summary>
+    public float blurRadius => blurMat != null ? blurMat.GetFloat(RadiusId) : 0f;
+
+    /// <summary>The blur overlay's image.</summary>
+    public Image? blurImage => blur;
+
+    /// <summary>The colour of the brightness overlay now (its alpha is how much it covers).</summary>
+    public Color overlayColor => brightness != null ? brightness.color : Color.clear;
+
+    /// <summary>The loader's camera.</summary>
+    public Camera? loaderCamera => cam;
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        SceneLoading? live = Live;
+        if (live != null && live != this)
+        {
+            SceneObject.Destroy(sceneObject);
+            return;
+        }
+        SceneObject.DontDestroyOnLoad(sceneObject);
+        instance = this;
+        if (cam == null || blur == null || brightness == null) Log.Info("Scene Loader missing a camera and / or a blur, searching references...");
+        Camera? main = Camera.main;
+        if (main != null) cam ??= main;
+        if (brightness != null) brightness.color = new Color(1f, 1f, 1f, 0f);
+        if (blur != null && blur.material != null)
+        {
+            // Its own copy: the shared material asset may be released with the caches or drawn by another scene.
+            blurMat = new Material(blur.material);
+            blur.material = blurMat;
+        }
+        if (cam != null && blur != null && brightness != null) blurMat?.SetFloat(RadiusId, 0f);
+        else Log.Warning("Scene Loader missing a camera and / or a blur, need fixing", this);
+        Rest(Color.white);
+    }
+
+    /// <summary>Loads the menu at once, without overlay, and destroys this loader: the menu brings its own.</summary>
+    public void LoadMenu()
+    {
+        if (SceneManager.LoadScene(MenuScene) == null) return;
+        StopAllRoutines();
+        _switchingTo = -1;
+        if (instance == this) instance = null;
+        SceneObject.Destroy(sceneObject);
+    }
+
+    /// <summary>
+    /// Switches to <paramref name="sceneIndex"/>, then (unless -1) on to <paramref name="extraIndex"/> without a check;
+    /// <paramref name="isDark"/> tints the overlay black, <paramref name="needSmoothIn"/> fades it in first.
+    /// </summary>
+    public void LoadMain(int sceneIndex, bool isDark, int extraIndex, bool needSmoothIn)
+    {
+        if (!CanStart(sceneIndex, extraIndex)) return;
+        StartRoutine(Load(sceneIndex, false, extraIndex, isDark, needSmoothIn));
+    }
+
+    /// <summary>Switches through the quality-check scene, which runs its check, to <paramref name="sceneIndex"/>.</summary>
+    public void LoadOpti(int sceneIndex)
+    {
+        if (!CanStart(QualityScene, sceneIndex)) return;
+        StartRoutine(Load(QualityScene, true, sceneIndex, false, true));
+    }
+
+    bool CanStart(int first, int final)
+    {
+        if (isLoading)
+        {
+            Log.Warning($"Scene Loader: already switching to scene {_switchingTo}; the switch to scene {(final >= 0 ? final : first)} is ignored", this);
+            return false;
+        }
+        if (!InBuild(first) || (final != -1 && !InBuild(final)))
+        {
+            Log.Error($"Scene Loader: no scene of build index {(InBuild(first) ? final : first)} in the build list; nothing is loaded", this);
+            return false;
+        }
+        _switchingTo = final >= 0 ? final : first;
+        return true;
+    }
+
+    static bool InBuild(int index) => index >= 0 && index < SceneManager.sceneCountInBuildSettings;
+
+    static void ClearMemory()
+    {
+        AssetPackages.UnloadAll(true);
+        AssetPackages.ClearCache();
+        Resources.UnloadUnusedAssets();
+    }
+
+    IEnumerator Load(int startIndex, bool useOptimise, int finalIndex, bool isDark, bool needSmoothIn)
+    {
+        Color tint = isDark ? Color.black : Color.white;
+        SetRadius(0f);
+        if (blur != null) blur.enabled = true;
+        SetBrightness(tint, 0f);
+        deactivateOnFinishLoad?.SetActive(true);
+
+        MenuHelper? helper = MenuHelper.Live;
+        Camera? from = helper?.GetCam();
+        if (cam != null && from != null && from.IsAlive) CopyPose(from);
+        if (cam != null)
+        {
+            cam.enabled = true;
+            cam.sceneObject.tag = "MainCamera";
+        }
+        temp = 0f;
+
+        if (needSmoothIn)
+        {
+            SetRadius(0f);
+            while (temp <= 1f)
+            {
+                temp += Time.deltaTime * fiLength;
+                SetRadius(temp * 10f);
+                if (temp > fiDelayBeforeBright) SetBrightness(tint, (temp - fiDelayBeforeBright) / (1f - fiDelayBeforeBright));
+                yield return null;
+            }
+        }
+
+        SetBrightness(tint, 1f);
+        SetRadius(10f);
+        yield return Wait.EndOfFrame;
+
+        ClearMemory();
+        MenuHelper.Instance = null;
+        Scene before = SceneManager.GetActiveScene();
+        sceneLoading = SceneManager.LoadSceneAsync(startIndex);
+        float waited = 0f;
+        while (sceneLoading != null && sceneLoading.progress < 0.9f && waited <= WaitLimit)
+        {
+            Log.Info("Finishing loading scene...");
+            waited += Time.deltaTime;
+            yield return null;
+        }
+        if (sceneLoading != null) sceneLoading.allowSceneActivation = true;
+        temp = 1f;
+        // A scene with errors completes its load without loading anything; the old scene stays.
+        while (sceneLoading != null && !sceneLoading.isDone && waited <= WaitLimit)
+        {
+            waited += Time.deltaTime;
+            yield return null;
+        }
+        sceneLoading = null;
+        Scene now = SceneManager.GetActiveScene();
+        if (now == before || now.buildIndex != startIndex)
+        {
+            if (startIndex != MenuScene)
+            {
+                Log.Warning($"Scene Loader: scene {SceneName(startIndex)} did not load; going back to the menu", this);
+                StartRoutine(Load(MenuScene, false, -1, isDark, false));
+                yield return null;
+                yield break;
+            }
+            Log.Warning($"Scene Loader: scene {SceneName(startIndex)} did not load; fading out onto the scene shown", this);
+            yield return FadeOut(tint, OtherMainCamera());
+            yield break;
+        }
+
+        if (useOptimise)
+        {
+            waited = 0f;
+            while (OptimiseLoader.Live == null && waited <= WaitLimit)
+            {
+                waited += Time.deltaTime;
+                yield return null;
+            }
+            OptimiseLoader? optimise = OptimiseLoader.Live;
+            if (optimise == null) Log.Warning($"Scene Loader: scene {SceneName(startIndex)} holds no OptimiseLoader after {WaitLimit} seconds; going on without the quality check", this);
+            else
+            {
+                optimise.LoadGame(cam, fmb);
+                waited = 0f;
+                while (optimise.IsAlive && optimise.qualityController != null && optimise.qualityController._runFpsCheck && waited <= WaitLimit)
+                {
+                    waited += Time.deltaTime;
+                    yield return null;
+                }
+                if (waited > WaitLimit) Log.Warning($"Scene Loader: the quality check of scene {SceneName(startIndex)} did not end after {WaitLimit} seconds; going on", this);
+            }
+            Log.Info("Finished Quality Control, starting scene loading");
+            StartRoutine(Load(finalIndex, false, -1, false, false));
+            yield return null;
+            yield break;
+        }
+        if (finalIndex != -1)
+        {
+            StartRoutine(Load(finalIndex, false, -1, false, false));
+            yield return null;
+            yield break;
+        }
+
+        if (fmb != null) fmb.enabled = true;
+        waited = 0f;
+        while (MenuHelper.Live == null && waited <= WaitLimit)
+        {
+            waited += Time.deltaTime;
+            yield return null;
+        }
+        helper = MenuHelper.Live;
+        if (helper == null)
+        {
+            Log.Warning($"Scene Loader: scene {SceneName(startIndex)} holds no MenuHelper after {WaitLimit} seconds; fading out onto its main camera", this);
+            yield return FadeOut(tint, OtherMainCamera());
+            yield break;
+        }
+        if (helper.inCinematic)
+        {
+            Finish(tint);
+            yield return null;
+            yield break;
+        }
+        yield return FadeOut(tint, helper.GetCam());
+    }
+
+    /// <summary>The final fade onto a camera (none: the loader camera keeps its pose), then the rest state.</summary>
+    IEnumerator FadeOut(Color tint, Camera? target)
+    {
+        camNew = target;
+        SetBrightness(Color.white, 1f);
+        temp = 1f;
+        while (temp >= 0f)
+        {
+            // Following the scene's camera keeps the picture from jumping when the loader camera hands over.
+            if (camNew != null && camNew.IsAlive && cam != null) CopyPose(camNew);
+            temp -= Time.deltaTime * foLength;
+            SetRadius(temp * 10f);
+            if (temp > foDelayBeforeBright) SetBrightness(tint, (temp - foDelayBeforeBright) / (1f - foDelayBeforeBright));
+            yield return null;
+        }
+        if (camNew != null && camNew.IsAlive)
+        {
+            camNew.enabled = true;
+            camNew.depth = 0f;
+        }
+        camNew = null;
+        Finish(tint);
+        yield return null;
+    }
+
+    void Finish(Color tint)
+    {
+        Rest(tint);
+        _switchingTo = -1;
+    }
+
+    void Rest(Color tint)
+    {
+        if (cam != null)
+        {
+            cam.enabled = false;
+            cam.sceneObject.tag = "Untagged";
+        }
+        deactivateOnFinishLoad?.SetActive(false);
+        SetBrightness(tint, 0f);
+        SetRadius(0f);
+        if (blur != null) blur.enabled = false;
+        temp = 0f;
+    }
+
+    void CopyPose(Camera from)
+    {
+        cam!.node.position = from.node.position;
+        cam.node.rotation = from.node.rotation;
+        cam.fieldOfView = from.fieldOfView;
+    }
+
+    /// <summary>An enabled camera tagged "MainCamera" other than the loader's own.</summary>
+    Camera? OtherMainCamera()
+    {
+        foreach (Camera c in Camera.allCameras)
+            if (c != cam && c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c;
+        return null;
+    }
+
+    void SetRadius(float r) => blurMat?.SetFloat(RadiusId, r);
+
+    void SetBrightness(Color tint, float alpha)
+    {
+        if (brightness != null) brightness.color = new Color(tint.r, tint.g, tint.b, alpha);
+    }
+
+    static string SceneName(int index)
+    {
+        string? name = SceneManager.GetSceneNameByBuildIndex(index);
+        return name != null ? $"'{name}' (build index {index})" : $"of build index {index}";
+    }
+}
