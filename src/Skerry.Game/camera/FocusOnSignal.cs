@@ -13,12 +13,16 @@ public class FocusOnSignal : BaseTriggerActivated
     public SceneObject? shot;
     /// <summary>Seconds the shot stays on.</summary>
     public float duration = 3f;
+    /// <summary>Shows the moment only the first time the signal turns true.</summary>
+    public bool once = true;
     Routine? showing;
+    bool shown;
 
     /// <inheritdoc/>
     protected override void OnConditionalUpdate(bool cond)
     {
-        if (!cond || shot == null || !shot.IsAlive || !sceneObject.activeInHierarchy) return;
+        if (!cond || shot == null || !shot.IsAlive || !sceneObject.activeInHierarchy || (once && shown)) return;
+        shown = true;
         StopRoutine(showing);
         showing = StartRoutine(Show());
     }
