@@ -58,6 +58,18 @@ public class ShoreHintsPlayTests
         Assert.Equal(!touch, Shown("Swipe hint/Text"));
         Assert.Equal(touch, Shown("Swipe hint/Text (touch)"));
         Assert.Equal(touch, Shown("Swipe hint/Gesture/Finger/Picture"));
+        // The touch build shows the stick until it has been tried: the companion waits for that.
+        Assert.Equal(touch, Shown("Stick hint"));
+        if (touch)
+        {
+            g.input.PressFinger(1, new Vector2(180, 120));
+            g.Frames(1);
+            g.input.MoveFinger(1, new Vector2(180, 150));
+            g.Frames(3);
+            g.input.ReleaseFinger(1);
+            g.Frames(2);
+            Assert.False(Shown("Stick hint"));
+        }
 
         var swipe = SceneObject.Find("Shore lessons")!.GetComponent<TutoSwipe>()!;
         var turns = new List<float>();
