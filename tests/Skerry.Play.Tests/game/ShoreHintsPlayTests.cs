@@ -53,7 +53,7 @@ public class ShoreHintsPlayTests
         using var g = new GameScene(platform);
         bool touch = platform == RuntimePlatform.TouchDevice;
         Assert.True(Shown("Swipe hint"));
-        Assert.False(Shown("Tap hint"));
+        Assert.False(Shown("Tap hint/On screen") || Shown("Tap hint/Off screen"));
         // The mouse build says what to do with the mouse; the touch build shows the finger.
         Assert.Equal(!touch, Shown("Swipe hint/Text"));
         Assert.Equal(touch, Shown("Swipe hint/Text (touch)"));
@@ -81,7 +81,6 @@ public class ShoreHintsPlayTests
         Assert.False(Shown("Swipe hint"));
 
         // The tap hint: on the gateway while it is on the screen (an arrow at the edge otherwise); the lanterns glow.
-        Assert.True(Shown("Tap hint"));
         Assert.True(Shown("Tap hint/On screen") ^ Shown("Tap hint/Off screen"));
         Assert.NotNull(SceneObject.Find("Glow A"));
         Assert.Equal(!touch, Shown("Tap hint/On screen/Text") || Shown("Tap hint/Off screen"));
@@ -99,6 +98,17 @@ public class ShoreHintsPlayTests
         Assert.False(Shown("Tap hint/On screen"));
         Assert.False(Shown("Tap hint/Off screen"));
         Assert.Empty(g.log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_player_who_does_not_turn_the_camera_gets_the_tap_hint_all_the_same_some_seconds_in()
+    {
+        using var g = new GameScene();
+        g.Seconds(10f);
+        Assert.False(Shown("Tap hint/On screen") || Shown("Tap hint/Off screen"));
+        g.Seconds(6f);
+        Assert.True(Shown("Tap hint/On screen"));
+        Assert.True(Shown("Swipe hint"));
     }
 
     [Fact]
