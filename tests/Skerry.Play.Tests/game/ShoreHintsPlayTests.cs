@@ -83,7 +83,7 @@ public class ShoreHintsPlayTests
         // The tap hint: on the gateway while it is on the screen (an arrow at the edge otherwise); the lanterns glow.
         Assert.True(Shown("Tap hint/On screen") ^ Shown("Tap hint/Off screen"));
         Assert.NotNull(SceneObject.Find("Glow A"));
-        Assert.Equal(!touch, Shown("Tap hint/On screen/Text") || Shown("Tap hint/Off screen"));
+        Assert.Equal(!touch, Shown("Tap hint/On screen/Text backing/Text") || Shown("Tap hint/Off screen"));
         if (Shown("Tap hint/On screen"))
         {
             Vector2 at = g.ScreenOf(SceneObject.Find("Gateway mark")!.node.position);
