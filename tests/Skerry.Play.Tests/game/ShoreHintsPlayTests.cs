@@ -118,6 +118,21 @@ public class ShoreHintsPlayTests
         var pushed = SceneObject.Find("Companion's push shown")!.GetComponent<SimpleTrigger>()!;
         var pointer = SceneObject.Find("Pad indicator")!.GetComponent<FollowAround>()!;
         var pad = SceneObject.Find("Shore pad")!.GetComponent<BoxDestinyTrigger>()!;
+        // The player has done as the swipe hint says: the view looks back south, away from the pad.
+        var swipe = SceneObject.Find("Shore lessons")!.GetComponent<TutoSwipe>()!;
+        for (int i = 0; i < 60 && !swipe.IsTrue(); i++)
+        {
+            w.input.mousePosition = new Vector2(400, 500);
+            w.input.PressMouse(0);
+            for (int k = 1; k <= 10; k++)
+            {
+                w.Frames(1);
+                w.input.mousePosition = new Vector2(400 + 6 * k, 500);
+            }
+            w.input.ReleaseMouse(0);
+            w.Frames(1);
+        }
+        Assert.True(swipe.IsTrue());
         w.RunUntil(() => PlayerAI.Instance!.state == AIStates.Following, 6f, "the companion follows");
         ShoreSolution.WalkTo(w, ShoreSolution.At("Gateway"), 10f, "the player at the gateway");
         w.RunUntil(() => pushed.IsTrue(), 40f, "the companion's box at its goal");
