@@ -58,13 +58,17 @@ internal static class ShoreSolution
         return best;
     }
 
+    static readonly NavMeshPath Check = new();
+
     static bool Visible(Vector3 q)
     {
         Camera cam = Camera.main!;
         Vector3 s = cam.WorldToScreenPoint(q);
         if (s.Z <= 0f || s.X < 40f || s.Y < 40f || s.X > Screen.width - 40 || s.Y > Screen.height - 40) return false;
+        // The player walks only where a way leads all the way to the point the click lands on.
         return Physics.Raycast(cam.ScreenPointToRay(new Vector3(s.X, s.Y, 0f)), out RaycastHit hit, 2000f, Player.Instance!.clickables)
-            && Vector3.Distance(hit.point, q) < 0.2f;
+            && Vector3.Distance(hit.point, q) < 0.2f
+            && NavMesh.CalculatePath(Player.Instance.node.position, hit.point, NavMesh.AllAreas, Check) && Check.status == NavMeshPathStatus.PathComplete;
     }
 
     public static void Play(ShoreWorld w)
