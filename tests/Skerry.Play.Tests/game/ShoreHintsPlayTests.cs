@@ -137,6 +137,8 @@ public class ShoreHintsPlayTests
         ShoreSolution.WalkTo(w, ShoreSolution.At("Gateway"), 10f, "the player at the gateway");
         w.RunUntil(() => pushed.IsTrue(), 40f, "the companion's box at its goal");
         Assert.True(Shown("Hold hint"));
+        Assert.True(Shown("Hold words/Text backing/Text"));
+        Assert.False(Shown("Hold words/Text (touch) backing/Text (touch)"));
         Assert.Null(pointer.target);
 
         // Some seconds later the indicator points at the pad, which the player sees with nothing in front of it.
@@ -162,6 +164,7 @@ public class ShoreHintsPlayTests
         w.Frames(1);
         Assert.Null(pointer.target);
         Assert.False(Shown("Hold hint/On screen") || Shown("Hold hint/Off screen"));
+        Assert.False(Shown("Hold words"));
         var doorShot = SceneObject.Find("Door shot")!.GetComponent<VirtualCamera>()!;
         Assert.True(doorShot.isLive);
         w.Seconds(3.2f);
