@@ -11,6 +11,17 @@ public class ShoreHintsPlayTests
 
     static bool Shown(string path) => Hint(path).sceneObject.activeInHierarchy;
 
+    /// <summary>Shown, and its picture or words drawn in this build.</summary>
+    static bool Drawn(string path) => Shown(path) && Hint(path).sceneObject.GetComponent<Graphic>() is { isActiveAndEnabled: true };
+
+    /// <summary>Every graphic kept for one build and shown now is drawn only in that build, wherever it sits among the hints.</summary>
+    static void OnlyThisBuildsGraphics(bool touch)
+    {
+        foreach (BuildOnly only in SceneObject.Find("Shore hints")!.GetComponentsInChildren<BuildOnly>())
+            foreach (Graphic g in only.sceneObject.GetComponentsInChildren<Graphic>(true))
+                Assert.True(g.enabled == (only.touchBuild == touch), $"{g.sceneObject.name} under {only.sceneObject.name}");
+    }
+
     static float Heading(Vector3 v) => MathF.Atan2(v.X, v.Z) * Mathf.Rad2Deg;
 
     /// <summary>Drags across the upper screen until the camera has turned about half a turn; the degrees turned at the end.</summary>
@@ -55,9 +66,9 @@ public class ShoreHintsPlayTests
         Assert.True(Shown("Swipe hint"));
         Assert.False(Shown("Tap hint/On screen") || Shown("Tap hint/Off screen"));
         // The mouse build says what to do with the mouse; the touch build shows the finger.
-        Assert.Equal(!touch, Shown("Swipe hint/Text"));
-        Assert.Equal(touch, Shown("Swipe hint/Text (touch)"));
-        Assert.Equal(touch, Shown("Swipe hint/Gesture/Finger/Picture"));
+        Assert.Equal(!touch, Drawn("Swipe hint/Text"));
+        Assert.Equal(touch, Drawn("Swipe hint/Text (touch)"));
+        Assert.Equal(touch, Drawn("Swipe hint/Gesture/Finger/Picture"));
         // The touch build shows the stick until it has been tried: the companion waits for that.
         Assert.Equal(touch, Shown("Stick hint"));
         if (touch)
@@ -83,7 +94,8 @@ public class ShoreHintsPlayTests
         // The tap hint: on the gateway while it is on the screen (an arrow at the edge otherwise); the lanterns glow.
         Assert.True(Shown("Tap hint/On screen") ^ Shown("Tap hint/Off screen"));
         Assert.NotNull(SceneObject.Find("Glow A"));
-        Assert.Equal(!touch, Shown("Tap hint/On screen/Text backing/Text") || Shown("Tap hint/Off screen"));
+        Assert.Equal(!touch, Drawn("Tap hint/On screen/Text backing/Text") || Shown("Tap hint/Off screen"));
+        OnlyThisBuildsGraphics(touch);
         if (Shown("Tap hint/On screen"))
         {
             Vector2 at = g.ScreenOf(SceneObject.Find("Gateway mark")!.node.position);
@@ -137,8 +149,10 @@ public class ShoreHintsPlayTests
         ShoreSolution.WalkTo(w, ShoreSolution.At("Gateway"), 10f, "the player at the gateway");
         w.RunUntil(() => pushed.IsTrue(), 40f, "the companion's box at its goal");
         Assert.True(Shown("Hold hint"));
-        Assert.True(Shown("Hold words/Text backing/Text"));
-        Assert.False(Shown("Hold words/Text (touch) backing/Text (touch)"));
+        Assert.True(Drawn("Hold words/Text backing/Text"));
+        Assert.False(Drawn("Hold words/Text (touch) backing/Text (touch)"));
+        Assert.False(Drawn("Hold words/Text (touch) backing"));
+        OnlyThisBuildsGraphics(touch: false);
         Assert.Null(pointer.target);
 
         // Some seconds later the indicator points at the pad, which the player sees with nothing in front of it.
