@@ -61,6 +61,7 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
 
         Matrix4x4 viewProj = draw.worldToClip;
         var view = new ViewGlobals(draw.camera, _pass);
+        if (draw.camera.clearFlags == CameraClearFlags.SolidColor) DrawSky(draw.camera, viewProj, view);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -81,6 +82,47 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
             DrawRenderer(r, viewProj, view);
         }
         Restore2D();
+    }
+
+    static readonly int InvViewProjId = Shader.PropertyToID("_InvViewProj");
+    static readonly int SkyZenithId = Shader.PropertyToID("_SkyZenith");
+    static readonly int SkyParamsId = Shader.PropertyToID("_SkyParams");
+
+    /// <summary>The camera's sky gradient over the cleared background, when it has one.</summary>
+    void DrawSky(Camera camera, in Matrix4x4 viewProj, in ViewGlobals view)
+    {
+        SkyGradient? sky = camera.GetComponent<SkyGradient>();
+        if (sky == null || !sky.enabled || !Matrix4x4.Invert(viewProj, out Matrix4x4 inv)) return;
+        // Below the horizon the gradient is the background colour the camera has just cleared to: a view that looks
+        // down past it everywhere (the game's usual one) needs no sky at all.
+        if (!SeesAboveHorizon(inv, camera.node.position)) return;
+        GpuShader s = _shaders.Pass("sky", _frame);
+        if (s.fallback) return;
+        Rlgl.EnableShader(s.id);
+        view.Apply(s);
+        GpuShader.Set(s.Location(InvViewProjId), inv);
+        Color z = sky.ZenithFor(camera.backgroundColor);
+        GpuShader.Set(s.Location(SkyZenithId), new Vector4(z.r, z.g, z.b, 1f));
+        GpuShader.Set(s.Location(SkyParamsId), new Vector4(sky.height, sky.horizonGlow, 0f, 0f));
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        Draw(_meshes.Get(_screenQuad, _frame));
+        _props.Forget();
+    }
+
+    /// <summary>True when some corner of the view looks above the horizon (the view's highest points are its corners).</summary>
+    internal static bool SeesAboveHorizon(in Matrix4x4 clipToWorld, Vector3 eye)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var ndc = new Vector4(i % 2 == 0 ? -1f : 1f, i < 2 ? -1f : 1f, 1f, 1f);
+            Vector4 far = Vector4.Transform(ndc, clipToWorld);
+            if (MathF.Abs(far.W) < 1e-12f) return true;
+            if (far.Y / far.W - eye.Y > 0f) return true;
+        }
+        return false;
     }
 
     void DrawRenderer(MeshRenderer r, in Matrix4x4 viewProj, in ViewGlobals view)

@@ -76,6 +76,9 @@ internal sealed class UiPainter : IDisposable
             case Image { material: { } m } image when _materials != null && m.shader != "ui":
                 _materials.Draw(m, box, c, image.sprite != null ? _sprites.Get(image.sprite, _frame) : null, _frame);
                 break;
+            case Image { type: ImageType.Simple, sprite: { } } image when canvas.renderMode != RenderMode.WorldSpace && Turned(rn, out float angle):
+                DrawTurned(image.sprite!, rn, angle, tint);
+                break;
             case Image image:
                 DrawImage(image, box, tint, unitPixels);
                 break;
@@ -116,6 +119,27 @@ internal sealed class UiPainter : IDisposable
         float localHeight = rn.rect.height;
         unitPixels = localHeight > 0f ? box.Height / localHeight : 1f;
         return true;
+    }
+
+    /// <summary>True when a screen-space rectangle is turned in the screen's plane (an indicator's arrow, a tilted finger).</summary>
+    bool Turned(RectNode rn, out float degrees)
+    {
+        rn.GetWorldCorners(_corners);
+        Vector3 across = _corners[3] - _corners[0];
+        degrees = MathF.Atan2(across.Y, across.X) * (180f / MathF.PI);
+        return MathF.Abs(degrees) > 0.05f;
+    }
+
+    /// <summary>A simple image drawn turned about its centre (the corners of <see cref="Turned"/>).</summary>
+    void DrawTurned(Sprite sprite, RectNode rn, float degrees, Raylib_cs.Color tint)
+    {
+        float w = Vector3.Distance(_corners[0], _corners[3]), hgt = Vector3.Distance(_corners[0], _corners[1]);
+        Vector3 centre = (_corners[0] + _corners[2]) * 0.5f;
+        Raylib_cs.Texture2D tex = _sprites.Get(sprite, _frame);
+        var src = new Rectangle(0, 0, sprite.width, sprite.height);
+        // Screen y grows downwards for raylib, so a turn anticlockwise on the screen is a negative angle there.
+        var dest = new Rectangle(centre.X, Screen.height - centre.Y, w, hgt);
+        Raylib.DrawTexturePro(tex, src, dest, new Vector2(w * 0.5f, hgt * 0.5f), -degrees, tint);
     }
 
     void DrawImage(Image image, Rectangle box, Raylib_cs.Color tint, float unitPixels)

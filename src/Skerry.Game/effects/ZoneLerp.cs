@@ -30,8 +30,12 @@ public class ZoneLerp : Behaviour
     Routine? changingFog, changingGradient, changingBackground;
     Color sky, equator, ground;
 
-    /// <summary>Number of entries of each palette.</summary>
-    public (int fogs, int gradients, int backgrounds) paletteSizes => (fogs.Length, gradients.Length, cameraBackgroundColor.Length);
+    /// <summary>The fog palette.</summary>
+    public ReadOnlySpan<Fogs> fogPalette => fogs;
+    /// <summary>The light palette.</summary>
+    public ReadOnlySpan<LightGradient> lightPalette => gradients;
+    /// <summary>The background palette.</summary>
+    public ReadOnlySpan<Color> backgroundPalette => cameraBackgroundColor;
 
     /// <inheritdoc/>
     protected override void Start() => Prepare();

@@ -3,6 +3,7 @@ using System.Collections;
 namespace Skerry.Game;
 
 /// <summary>Pulses the loading screen's two figures: each frame they swap between two colours along a curve.</summary>
+/// <remarks>Hiding the object ends the pulse; showing it again starts it again.</remarks>
 public class LoadingAnim : Behaviour
 {
     const float Period = 4f;
@@ -17,7 +18,7 @@ public class LoadingAnim : Behaviour
     public float timer;
 
     /// <inheritdoc/>
-    protected override void Start() => StartRoutine(Pulse());
+    protected override void OnEnable() => StartRoutine(Pulse());
 
     IEnumerator Pulse()
     {

@@ -180,4 +180,29 @@ public class HintTests
         Assert.Equal(y, finger.anchoredPosition.Y, 0);
         Assert.Equal(lit, f.Get<Image>("swipeTap").color.a > 0f);
     }
+
+    [Fact]
+    public void The_loading_animation_pulses_again_when_its_screen_is_shown_again()
+    {
+        using var f = new SceneFixture("""
+        { "objects": [
+            { "id": "canvas", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] }, "components": [ { "type": "Canvas" } ] },
+            { "id": "screen", "parent": "canvas", "rect": { "sizeDelta": [10, 10] } },
+            { "id": "anim", "parent": "screen", "rect": { "sizeDelta": [10, 10] }, "components": [ { "type": "LoadingAnim", "child": "#child", "adult": "#adult" } ] },
+            { "id": "child", "parent": "anim", "rect": { "sizeDelta": [10, 10] }, "components": [ { "type": "Image" } ] },
+            { "id": "adult", "parent": "anim", "rect": { "sizeDelta": [10, 10] }, "components": [ { "type": "Image" } ] },
+        ] }
+        """);
+        f.Frames(10);
+        var anim = f.Get<LoadingAnim>("anim");
+        var screen = SceneObject.Find("screen")!;
+        screen.SetActive(false);
+        f.Frames(5);
+        screen.SetActive(true);
+        float before = anim.timer;
+        Color adult = f.Get<Image>("adult").color;
+        f.Frames(30);
+        Assert.True(anim.timer > before + 0.4f, $"timer {before} -> {anim.timer}");
+        Assert.NotEqual(adult, f.Get<Image>("adult").color);
+    }
 }

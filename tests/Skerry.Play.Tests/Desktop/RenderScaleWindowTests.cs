@@ -28,6 +28,12 @@ public class RenderScaleWindowTests
             scene = scene.Replace(corner, corner + " \"active\": false,");
         }
         File.WriteAllText(path, scene.Replace(link, "\"QualityController\","));
+        // The Shore's hints are drawn over the picture at the window's own size: kept out of the way here.
+        string shorePath = Path.Combine(dir, "scenes", "game", "shore.part.json");
+        string shore = File.ReadAllText(shorePath);
+        string hints = "\"toActivate\": [\"#shoreHints\"], ";
+        Assert.Contains(hints, shore);
+        File.WriteAllText(shorePath, shore.Replace(hints, ""));
         return dir;
     }
 

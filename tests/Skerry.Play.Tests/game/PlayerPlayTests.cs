@@ -119,9 +119,10 @@ public class PlayerPlayTests
         g.Frames(30); // the smoothed stick settles
 
         Vector3 here = g.player.node.position;
-        g.input.PressFinger(1, new Vector2(600, 500));
+        // (On the sand beside the boxes: a press on a box would send the player to it.)
+        g.input.PressFinger(1, new Vector2(900, 450));
         g.Frames(1);
-        g.input.MoveFinger(1, new Vector2(600, 620));
+        g.input.MoveFinger(1, new Vector2(900, 570));
         g.Seconds(0.5f);
         Assert.Equal(-1, joy.activeInput);
         Assert.True(Flat(here, g.player.node.position) < 0.05f);

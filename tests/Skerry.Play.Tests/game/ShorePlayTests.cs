@@ -95,7 +95,9 @@ public class ShorePlayTests
         PressUntilPushing(w, box);
         w.RunUntil(() => pad.activated, 12f, "the pad on");
         w.input.ReleaseMouse(0);
-        w.Frames(2);
+        // The camera shows the door opening first.
+        CameraBrain brain = Camera.main!.GetComponent<CameraBrain>()!;
+        w.RunUntil(() => SceneObject.Find("Door shot") == null && !brain.isBlending, 6f, "the camera back from the door");
 
         // Pushed on eastwards, off the pad: the signal turns false as soon as the box is out of reach, still pushed.
         PressUntilPushing(w, box);

@@ -58,6 +58,8 @@ internal static class ShoreSolution
         return best;
     }
 
+    static readonly NavMeshPath Check = new();
+
     static bool Visible(Vector3 q)
     {
         Camera cam = Camera.main!;
@@ -65,8 +67,10 @@ internal static class ShoreSolution
         if (s.Z <= 0f || s.X < 40f || s.Y < 40f || s.X > Screen.width - 40 || s.Y > Screen.height - 40) return false;
         // A point under a button (the settings one in the corner) cannot be clicked: the button takes the click.
         if (EventSystem.Raycast(new Vector2(s.X, s.Y)) != null) return false;
+        // The player walks only where a way leads all the way to the point the click lands on.
         return Physics.Raycast(cam.ScreenPointToRay(new Vector3(s.X, s.Y, 0f)), out RaycastHit hit, 2000f, Player.Instance!.clickables)
-            && Vector3.Distance(hit.point, q) < 0.2f;
+            && Vector3.Distance(hit.point, q) < 0.2f
+            && NavMesh.CalculatePath(Player.Instance.node.position, hit.point, NavMesh.AllAreas, Check) && Check.status == NavMeshPathStatus.PathComplete;
     }
 
     public static void Play(ShoreWorld w)
