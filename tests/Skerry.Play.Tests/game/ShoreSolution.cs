@@ -35,6 +35,16 @@ internal static class ShoreSolution
                 NavMesh.CalculatePath(near.position, point, NavMesh.AllAreas, path);
             if (path.status != NavMeshPathStatus.PathComplete) throw new InvalidOperationException($"no way to {point} from {p.node.position}: {what}");
             Vector3 next = FarthestVisible(path.corners);
+            if (Near(next, p.node.position, 0.3f))
+            {
+                // Nothing of the way on can be clicked from this view (a box hides it): turn the camera a little, as a
+                // player would, and look again.
+                w.input.SetAxis("Horizontal2", 1f);
+                w.Seconds(0.4f);
+                w.input.SetAxis("Horizontal2", 0f);
+                w.Seconds(0.5f);
+                continue;
+            }
             w.Click(next);
             // A walk can stop short when the ground is rebuilt under it (a door opening, a box let go): click again.
             w.RunUntil(() => p.myAgent!.velocity.Length() < 0.05f && (Near(p.node.position, next, 0.3f) || !p.myAgent.hasPath), maxSeconds, what);
