@@ -3,6 +3,8 @@ using System.Text.Json;
 using Skerry.Game;
 using static Skerry.Play.Tests.FallsSolution;
 
+using static Skerry.Play.Tests.WorldDump;
+
 namespace Skerry.Play.Tests;
 
 /// <summary>The kept recording of the Falls, which starts where the save system puts play on the Falls.</summary>
@@ -10,22 +12,10 @@ public class FallsReplayTests
 {
     static readonly string Recording = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "replays", "falls.replay");
 
-    /// <summary>A profile folder whose settings store the Falls as the reached island; it goes when the test ends.</summary>
-    sealed class FallsProfile : IDisposable
-    {
-        public readonly string dir = ProgramRun.TempDir();
-
-        public FallsProfile() => File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"level\": 2 }\n");
-
-        public FileSettingsStore Open() => new(Path.Combine(dir, "settings.json"));
-
-        public void Dispose() => Directory.Delete(dir, true);
-    }
-
     [RecordFact]
     public void Record_the_Falls()
     {
-        using var profile = new FallsProfile();
+        using var profile = new IslandProfile(2);
         using (var w = ShoreWorld.Simulated(recordTo: Recording, settings: profile.Open())) FallsSolution.Play(w);
         using var replay = ShoreWorld.Replayed(Recording, profile.Open());
         while (!replay.replayFinished) replay.Frames(1);
@@ -35,7 +25,7 @@ public class FallsReplayTests
     [Fact]
     public void The_recorded_play_starts_on_the_restored_Falls_bridges_the_cleft_and_goes_through_the_gate_the_companion_holds()
     {
-        using var profile = new FallsProfile();
+        using var profile = new IslandProfile(2);
         using var w = ShoreWorld.Replayed(Recording, profile.Open());
         SceneNode start = SceneObject.FindObjectOfType<SaveSystemManager>()!.Levels[2]!;
         Assert.Equal(2, GenerateGround.Instance.currentIslandIndex);
@@ -80,7 +70,7 @@ public class FallsReplayTests
     [Fact]
     public void Replayed_by_the_program_on_a_profile_at_the_Falls_the_dump_shows_the_pile_the_pad_on_and_the_gate_open()
     {
-        using var profile = new FallsProfile();
+        using var profile = new IslandProfile(2);
         string dump = Path.Combine(profile.dir, "dump.json");
         var (code, _, stderr) = ProgramRun.Run("--headless", "--scene", "2", "--replay", Recording, "--profile-dir", profile.dir, "--dump", dump);
         Assert.True(code == 0, stderr);
@@ -92,25 +82,5 @@ public class FallsReplayTests
         Assert.True(Utils.GetFlatDist(companion, new Vector3(26f, 0f, 56f)).Length() < 1.5f, "the companion at the lookout: " + companion);
         string log = File.ReadAllText(Path.Combine(profile.dir, "skerry.log"));
         Assert.DoesNotContain("[error]", log, StringComparison.OrdinalIgnoreCase);
-    }
-
-    static JsonElement Object(JsonDocument doc, string path)
-    {
-        foreach (JsonElement o in doc.RootElement.GetProperty("objects").EnumerateArray())
-            if (o.GetProperty("path").GetString() == path) return o;
-        throw new InvalidOperationException("no object " + path + " in the dump");
-    }
-
-    static JsonElement Fields(JsonElement o, string type)
-    {
-        foreach (JsonElement c in o.GetProperty("components").EnumerateArray())
-            if (c.GetProperty("type").GetString() == type) return c.GetProperty("fields");
-        throw new InvalidOperationException("no " + type + " on " + o.GetProperty("path").GetString());
-    }
-
-    static Vector3 Position(JsonElement o)
-    {
-        JsonElement p = o.GetProperty("position");
-        return new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text.Json;
 using Skerry.Game;
 
+using static Skerry.Play.Tests.WorldDump;
+
 namespace Skerry.Play.Tests;
 
 /// <summary>A test that writes a recording: it runs only when SKERRY_RECORD is set (SKERRY_RECORD=1 dotnet test ...).</summary>
@@ -84,19 +86,5 @@ public class ShoreReplayTests
         {
             Directory.Delete(dir, true);
         }
-    }
-
-    static JsonElement Object(JsonDocument doc, string path)
-    {
-        foreach (JsonElement o in doc.RootElement.GetProperty("objects").EnumerateArray())
-            if (o.GetProperty("path").GetString() == path) return o;
-        throw new InvalidOperationException("no object " + path + " in the dump");
-    }
-
-    static JsonElement Component(JsonElement o, string type)
-    {
-        foreach (JsonElement c in o.GetProperty("components").EnumerateArray())
-            if (c.GetProperty("type").GetString() == type) return c;
-        throw new InvalidOperationException("no " + type + " on " + o.GetProperty("path").GetString());
     }
 }

@@ -3,6 +3,8 @@ using System.Text.Json;
 using Skerry.Game;
 using static Skerry.Play.Tests.StepsSolution;
 
+using static Skerry.Play.Tests.WorldDump;
+
 namespace Skerry.Play.Tests;
 
 /// <summary>The kept recording of the Steps, which starts where the save system puts play on the Steps.</summary>
@@ -10,22 +12,10 @@ public class StepsReplayTests
 {
     static readonly string Recording = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "replays", "steps.replay");
 
-    /// <summary>A profile folder whose settings store the Steps as the reached island; it goes when the test ends.</summary>
-    sealed class StepsProfile : IDisposable
-    {
-        public readonly string dir = ProgramRun.TempDir();
-
-        public StepsProfile() => File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"level\": 1 }\n");
-
-        public FileSettingsStore Open() => new(Path.Combine(dir, "settings.json"));
-
-        public void Dispose() => Directory.Delete(dir, true);
-    }
-
     [RecordFact]
     public void Record_the_Steps()
     {
-        using var profile = new StepsProfile();
+        using var profile = new IslandProfile(1);
         using (var w = ShoreWorld.Simulated(recordTo: Recording, settings: profile.Open())) StepsSolution.Play(w);
         using var replay = ShoreWorld.Replayed(Recording, profile.Open());
         while (!replay.replayFinished) replay.Frames(1);
@@ -35,7 +25,7 @@ public class StepsReplayTests
     [Fact]
     public void The_recorded_play_starts_on_the_restored_Steps_and_rides_the_lift_up_with_the_companion()
     {
-        using var profile = new StepsProfile();
+        using var profile = new IslandProfile(1);
         using var w = ShoreWorld.Replayed(Recording, profile.Open());
         SceneNode start = SceneObject.FindObjectOfType<SaveSystemManager>()!.Levels[1]!;
         Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
@@ -67,7 +57,7 @@ public class StepsReplayTests
     [Fact]
     public void Replayed_by_the_program_on_a_profile_at_the_Steps_the_dump_shows_the_pads_on_and_the_lift_up()
     {
-        using var profile = new StepsProfile();
+        using var profile = new IslandProfile(1);
         string dump = Path.Combine(profile.dir, "dump.json");
         var (code, _, stderr) = ProgramRun.Run("--headless", "--scene", "2", "--replay", Recording, "--profile-dir", profile.dir, "--dump", dump);
         Assert.True(code == 0, stderr);
@@ -81,25 +71,5 @@ public class StepsReplayTests
         Assert.True(companion.Y > 7f && companion.Z > 20f, "the companion at the terrace's far end: " + companion);
         string log = File.ReadAllText(Path.Combine(profile.dir, "skerry.log"));
         Assert.DoesNotContain("[error]", log, StringComparison.OrdinalIgnoreCase);
-    }
-
-    static JsonElement Object(JsonDocument doc, string path)
-    {
-        foreach (JsonElement o in doc.RootElement.GetProperty("objects").EnumerateArray())
-            if (o.GetProperty("path").GetString() == path) return o;
-        throw new InvalidOperationException("no object " + path + " in the dump");
-    }
-
-    static JsonElement Fields(JsonElement o, string type)
-    {
-        foreach (JsonElement c in o.GetProperty("components").EnumerateArray())
-            if (c.GetProperty("type").GetString() == type) return c.GetProperty("fields");
-        throw new InvalidOperationException("no " + type + " on " + o.GetProperty("path").GetString());
-    }
-
-    static Vector3 Position(JsonElement o)
-    {
-        JsonElement p = o.GetProperty("position");
-        return new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
     }
 }

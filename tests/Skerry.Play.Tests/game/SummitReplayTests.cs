@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text.Json;
 using Skerry.Game;
 
+using static Skerry.Play.Tests.WorldDump;
+
 namespace Skerry.Play.Tests;
 
 /// <summary>The kept recording of the Summit, which starts where the save system puts play on the Summit.</summary>
@@ -9,30 +11,16 @@ public class SummitReplayTests
 {
     static readonly string Recording = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "replays", "summit.replay");
 
-    /// <summary>A profile folder whose settings store the Summit as the reached island; it goes when the test ends.</summary>
-    sealed class SummitProfile : IDisposable
-    {
-        public readonly string dir = ProgramRun.TempDir();
-
-        public SummitProfile() => File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"level\": " + SummitSolution.Index + " }\n");
-
-        public string file => Path.Combine(dir, "settings.json");
-
-        public FileSettingsStore Open() => new(file);
-
-        public void Dispose() => Directory.Delete(dir, true);
-    }
-
     [RecordFact]
     public void Record_the_Summit()
     {
-        using var profile = new SummitProfile();
+        using var profile = new IslandProfile(SummitSolution.Index);
         using (var w = ShoreWorld.Simulated(recordTo: Recording, settings: profile.Open()))
         {
             SummitSolution.Play(w);
             SummitSolution.ClickFinish(w);
         }
-        using var again = new SummitProfile();
+        using var again = new IslandProfile(SummitSolution.Index);
         using var replay = ShoreWorld.Replayed(Recording, again.Open());
         while (!replay.replayFinished) replay.Frames(1);
         Assert.NotNull(SceneObject.Find("End screen"));
@@ -41,7 +29,7 @@ public class SummitReplayTests
     [Fact]
     public void The_recorded_play_starts_on_the_restored_Summit_and_reaches_the_end_screen()
     {
-        using var profile = new SummitProfile();
+        using var profile = new IslandProfile(SummitSolution.Index);
         using var w = ShoreWorld.Replayed(Recording, profile.Open());
         SceneNode start = SceneObject.FindObjectOfType<SaveSystemManager>()!.Levels[SummitSolution.Index]!;
         Assert.Equal(SummitSolution.Index, GenerateGround.Instance.currentIslandIndex);
@@ -67,7 +55,7 @@ public class SummitReplayTests
     [Fact]
     public void Replayed_by_the_program_on_a_profile_at_the_Summit_the_dump_shows_the_peak_and_the_end_screen()
     {
-        using var profile = new SummitProfile();
+        using var profile = new IslandProfile(SummitSolution.Index);
         string dump = Path.Combine(profile.dir, "dump.json");
         var (code, _, stderr) = ProgramRun.Run("--headless", "--scene", "2", "--replay", Recording, "--profile-dir", profile.dir, "--dump", dump);
         Assert.True(code == 0, stderr);
@@ -83,25 +71,5 @@ public class SummitReplayTests
         string log = File.ReadAllText(Path.Combine(profile.dir, "skerry.log"));
         Assert.DoesNotContain("[error]", log, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("Clicked for Finish", log);
-    }
-
-    static JsonElement Object(JsonDocument doc, string path)
-    {
-        foreach (JsonElement o in doc.RootElement.GetProperty("objects").EnumerateArray())
-            if (o.GetProperty("path").GetString() == path) return o;
-        throw new InvalidOperationException("no object " + path + " in the dump");
-    }
-
-    static JsonElement Fields(JsonElement o, string type)
-    {
-        foreach (JsonElement c in o.GetProperty("components").EnumerateArray())
-            if (c.GetProperty("type").GetString() == type) return c.GetProperty("fields");
-        throw new InvalidOperationException("no " + type + " on " + o.GetProperty("path").GetString());
-    }
-
-    static Vector3 Position(JsonElement o)
-    {
-        JsonElement p = o.GetProperty("position");
-        return new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
     }
 }
