@@ -109,9 +109,16 @@ public class PlayerAIBoxTests
         try
         {
             f.Frames(30);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            f.Frames(frames);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            // The smaller of two windows: what the script allocates every frame shows in both, a one-off (a pool's
+            // first growth) in one at most.
+            long least = long.MaxValue;
+            for (int window = 0; window < 2; window++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                f.Frames(frames);
+                least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            return least;
         }
         finally { Log.Install(old); }
     }
