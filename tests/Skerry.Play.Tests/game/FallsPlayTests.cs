@@ -66,9 +66,8 @@ public class FallsPlayTests
         Assert.Equal(2, SaveSystemManager.StoredLevel);
         Assert.NotNull(SceneObject.Find("Falls"));
         // The companion crosses the bridge to the brink; the player follows it over onto the south field.
-        w.RunUntil(() => Utils.GetFlatDist(PlayerAI.Instance!.node.position, FallsSolution.At("Falls watch")).Length() < 0.6f, 30f,
-            "the companion at the brink of the Falls");
-        ShoreSolution.WalkTo(w, FallsSolution.Island(1f, 0f, -8f), 30f, "the player on the Falls");
+        FallsSolution.Arrive(w);
+        Assert.True(Utils.GetFlatDist(PlayerAI.Instance!.node.position, FallsSolution.At("Falls watch")).Length() < 0.6f);
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 }

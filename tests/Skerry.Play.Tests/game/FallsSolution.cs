@@ -31,7 +31,7 @@ internal static class FallsSolution
     // The held press follows the box while it is on the screen; the walk round to its far side may take it off.
     static void Follow(ShoreWorld w, MovingBox box)
     {
-        if (OnScreen(box.node.position)) w.input.mousePosition = w.ScreenOf(box.node.position);
+        if (OnScreen(box.node.position) && ShoreSolution.TryPressPoint(box, out Vector2 at)) w.input.mousePosition = at;
     }
 
     static bool OnScreen(Vector3 point)
@@ -52,7 +52,7 @@ internal static class FallsSolution
     public static void Push(ShoreWorld w, MovingBox box, Func<bool> done, float seconds, string what)
     {
         InSight(w, box);
-        w.input.mousePosition = w.ScreenOf(box.node.position);
+        w.input.mousePosition = ShoreSolution.PressPoint(w, box);
         w.input.PressMouse(0);
         for (int i = 0; i < seconds * 60f && !done(); i++)
         {
@@ -105,7 +105,7 @@ internal static class FallsSolution
             Vector3 stand = box.GetPositionToBe(p.node);
             Vector3 last = box.Root.position, start = last;
             int still = 0;
-            w.input.mousePosition = w.ScreenOf(box.node.position);
+            w.input.mousePosition = ShoreSolution.PressPoint(w, box);
             w.input.PressMouse(0);
             for (int frame = 0; frame < 60 * 30 && still < 60; frame++)
             {
@@ -123,6 +123,17 @@ internal static class FallsSolution
             if (Near(start, box.Root.position, 0.05f) || box.state == BoxState.Disabled) break;
         }
         return !Near(from, box.Root.position, 0.05f);
+    }
+
+    /// <summary>
+    /// With the Steps done: play moves on to the Falls, the companion crosses the bridge to the brink and the player
+    /// follows it over onto the south field.
+    /// </summary>
+    public static void Arrive(ShoreWorld w)
+    {
+        w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == 2, 10f, "play moves on to the Falls");
+        w.RunUntil(() => Near(PlayerAI.Instance!.node.position, At("Falls watch"), 0.6f), 30f, "the companion at the brink of the Falls");
+        ShoreSolution.WalkTo(w, Island(1f, 0f, -8f), 30f, "the player on the Falls");
     }
 
     public static void Play(ShoreWorld w)

@@ -26,10 +26,9 @@ public class LightArrivalPlayTests
         FallsSolution.Play(w);
         w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == 3, 10f, "the Light current");
         Assert.NotNull(SceneObject.Find("Light"));
-        PlayerAI companion = PlayerAI.Instance!;
-        w.RunUntil(() => Utils.GetFlatDist(companion.node.position, LightSolution.At("Light watch")).Length() < 0.5f, 30f, "the companion by the plate");
-        // The player can follow over the bridge.
-        ShoreSolution.WalkTo(w, LightSolution.Island(-2f, 0f, -8f), 30f, "the player on the Light");
+        // The companion goes to the plate and the player can follow over the bridge.
+        LightSolution.Arrive(w);
+        Assert.True(Utils.GetFlatDist(PlayerAI.Instance!.node.position, LightSolution.At("Light watch")).Length() < 0.5f);
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 }

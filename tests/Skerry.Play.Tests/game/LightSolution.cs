@@ -55,6 +55,17 @@ internal static class LightSolution
         FallsSolution.Push(w, b, () => Lit(face), 15f, box + " at its stop, its face lit");
     }
 
+    /// <summary>
+    /// With the Falls done: play moves on to the Light, the companion crosses its bridge to the plate and the player
+    /// follows it over.
+    /// </summary>
+    public static void Arrive(ShoreWorld w)
+    {
+        w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == 3, 10f, "play moves on to the Light");
+        w.RunUntil(() => Near(PlayerAI.Instance!.node.position, At("Light watch"), 0.5f), 30f, "the companion by the plate");
+        ShoreSolution.WalkTo(w, Island(-2f, 0f, -8f), 30f, "the player on the Light");
+    }
+
     public static void Play(ShoreWorld w)
     {
         PlayerAI companion = PlayerAI.Instance!;

@@ -83,6 +83,41 @@ internal static class ShoreSolution
             && NavMesh.CalculatePath(Player.Instance.node.position, hit.point, NavMesh.AllAreas, Check) && Check.status == NavMeshPathStatus.PathComplete;
     }
 
+    /// <summary>
+    /// A point of the screen where a press lands on the box, as a player aims: its middle, or else a visible part of it
+    /// (a character or a wall in front of its middle would take the press).
+    /// </summary>
+    internal static bool TryPressPoint(MovingBox box, out Vector2 at)
+    {
+        Camera cam = Camera.main!;
+        Collider own = box.GetComponent<Collider>()!;
+        Bounds b = own.bounds;
+        Vector3 c = box.node.position, e = b.extents * 0.7f;
+        for (int i = 0; i < PressOffsets.Length; i++)
+        {
+            Vector3 q = i == 0 ? c : b.center + PressOffsets[i] * e;
+            Vector3 s = cam.WorldToScreenPoint(q);
+            if (s.Z <= 0f || s.X < 40f || s.Y < 40f || s.X > Screen.width - 40 || s.Y > Screen.height - 40) continue;
+            at = new Vector2(s.X, s.Y);
+            if (EventSystem.Raycast(at) == null && Physics.Raycast(cam.ScreenPointToRay(new Vector3(s.X, s.Y, 0f)), out RaycastHit hit, 2000f, Player.Instance!.clickables)
+                && hit.collider == own)
+                return true;
+        }
+        at = default;
+        return false;
+    }
+
+    // The middle first, then the top, then the sides' upper halves.
+    static readonly Vector3[] PressOffsets =
+    {
+        Vector3.Zero, new(0f, 1f, 0f), new(1f, 1f, 0f), new(-1f, 1f, 0f), new(0f, 1f, 1f), new(0f, 1f, -1f),
+        new(1f, 0.5f, 0f), new(-1f, 0.5f, 0f), new(0f, 0.5f, 1f), new(0f, 0.5f, -1f),
+    };
+
+    /// <summary>Where to press on a box; fails when no part of it can be pressed from this view.</summary>
+    internal static Vector2 PressPoint(ShoreWorld w, MovingBox box)
+        => TryPressPoint(box, out Vector2 at) ? at : throw new InvalidOperationException($"{box.node.parent?.sceneObject.name} cannot be pressed from this view (frame {w.frame})");
+
     public static void Play(ShoreWorld w)
     {
         // The companion waits a moment and then follows; the player goes through the gateway.
@@ -109,7 +144,7 @@ internal static class ShoreSolution
         if (!pad.activated)
         {
             WalkTo(w, new Vector3(-5.5f, 0f, 4.5f), 15f, "the player near the box");
-            w.input.mousePosition = w.ScreenOf(box.node.position);
+            w.input.mousePosition = PressPoint(w, box);
             w.input.PressMouse(0);
             w.RunUntil(() => box.state == BoxState.Hold, 15f, "the box on the pad");
             w.input.ReleaseMouse(0);

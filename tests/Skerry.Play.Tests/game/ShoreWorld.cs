@@ -40,11 +40,15 @@ internal sealed class ShoreWorld : IDisposable
         int width = 1280, int height = 720)
         => new(recordTo, null, platform, settings, width, height);
 
-    /// <summary>Played with simulated input from the title (the menu scene), with the given settings.</summary>
-    public static ShoreWorld FromTitle(SettingsStore settings) => new(null, null, settings: settings, scene: 0);
+    /// <summary>Played with simulated input from the title (the menu scene), with the given settings, recorded to <paramref name="recordTo"/> when given.</summary>
+    public static ShoreWorld FromTitle(SettingsStore settings, string? recordTo = null) => new(recordTo, null, settings: settings, scene: 0);
 
-    /// <summary>Played from a recording, with a settings store of its own when given.</summary>
-    public static ShoreWorld Replayed(string path, SettingsStore? settings = null) => new(null, ReplaySource.Open(path), settings: settings);
+    /// <summary>Played from a recording, in the scene it was recorded in, with a settings store of its own when given.</summary>
+    public static ShoreWorld Replayed(string path, SettingsStore? settings = null)
+    {
+        ReplaySource replay = ReplaySource.Open(path);
+        return new(null, replay, settings: settings, scene: replay.header.sceneIndex >= 0 ? replay.header.sceneIndex : 2);
+    }
 
     public int frame { get; private set; }
 

@@ -36,11 +36,11 @@ internal static class StepsSolution
         ShoreSolution.WalkTo(w, box.GetPositionToBe(p.node), 20f, "behind " + what);
         Vector3 last = box.node.position;
         int still = 0;
-        w.input.mousePosition = w.ScreenOf(box.node.position);
+        w.input.mousePosition = ShoreSolution.PressPoint(w, box);
         w.input.PressMouse(0);
         for (int frame = 0; frame < 60 * 30 && still < 45; frame++)
         {
-            w.input.mousePosition = w.ScreenOf(box.node.position);
+            if (ShoreSolution.TryPressPoint(box, out Vector2 at)) w.input.mousePosition = at;
             w.Frames(1);
             if (box.state == BoxState.Hold) break;
             still = Vector3.Distance(last, box.node.position) < 1e-4f ? still + 1 : 0;
@@ -61,8 +61,8 @@ internal static class StepsSolution
     public static void ToTheRide(ShoreWorld w)
     {
         PlayerAI companion = PlayerAI.Instance!;
-        // The companion sets off once the island is walkable.
-        w.RunUntil(() => companion.state == AIStates.MovingTo, 3f, "the companion sets off");
+        // The companion sets off once the island is walkable (in a play that came over from the Shore it already has).
+        w.RunUntil(() => companion.state != AIStates.Idle, 3f, "the companion sets off");
         var pad = SceneObject.Find("West pad")!.GetComponent<BoxDestinyTrigger>()!;
         if (!pad.readyToActivate && !pad.activated) PushHome(w, Box("West box"), "the west box");
         w.RunUntil(() => Pads.IsTrue(), 60f, "both pads on");

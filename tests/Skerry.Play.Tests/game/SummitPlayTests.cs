@@ -113,7 +113,7 @@ public class SummitArrivalPlayTests
         w.RunUntil(() => companion.forceMeditate
             && Utils.GetFlatDist(companion.node.position, SummitSolution.At("Circle seat")).Length() < 0.5f, 40f, "the companion sits in the circle");
         // The player can follow over the pier and the walkway.
-        ShoreSolution.WalkTo(w, SummitSolution.Island(0f, 0f, -8f), 40f, "the player on the Summit");
+        SummitSolution.Arrive(w);
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 }

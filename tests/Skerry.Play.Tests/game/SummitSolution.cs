@@ -13,7 +13,20 @@ internal static class SummitSolution
     /// <summary>The Summit's place in the level driver's island list (and in the save system's start points).</summary>
     public const int Index = 4;
 
-    public static Vector3 At(string name) => SceneObject.Find(name)!.node.position;
+    /// <summary>Where the Summit's object of that name stands (another island still shown may have one of the same name).</summary>
+    public static Vector3 At(string name) => (Within(SceneObject.Find("Summit")!.node, name) ?? SceneObject.Find(name)!.node).position;
+
+    static SceneNode? Within(SceneNode parent, string name)
+    {
+        for (int i = 0; i < parent.childCount; i++)
+        {
+            SceneNode child = parent.GetChild(i);
+            if (!child.sceneObject.activeInHierarchy) continue;
+            if (child.sceneObject.name == name) return child;
+            if (Within(child, name) is { } found) return found;
+        }
+        return null;
+    }
 
     /// <summary>Local offset on the island to a world point.</summary>
     public static Vector3 Island(float x, float y, float z) => At("Summit") + new Vector3(x, y, z);
@@ -28,6 +41,16 @@ internal static class SummitSolution
         SettingsStore store = settings ?? new MemorySettingsStore();
         store.SetInt(SaveSystemManager.LevelKey, Index);
         return ShoreWorld.Simulated(recordTo, settings: store);
+    }
+
+    /// <summary>
+    /// With the Light done: play moves on to the Summit, and the player follows the companion over the pier and the
+    /// walkway onto it.
+    /// </summary>
+    public static void Arrive(ShoreWorld w)
+    {
+        w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == Index, 10f, "play moves on to the Summit");
+        ShoreSolution.WalkTo(w, Island(0f, 0f, -8f), 40f, "the player on the Summit");
     }
 
     public static void Play(ShoreWorld w)
