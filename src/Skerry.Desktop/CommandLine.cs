@@ -25,6 +25,8 @@ internal sealed class CommandLine
     public int seed = 12345;
     public string? record, replay;
     public int? monkey;
+    /// <summary>--monkey-stay: a monkey run that leaves the scene it started in is brought back to it.</summary>
+    public bool monkeyStay;
     public string? screenshot;
     public int atFrame = -1;
     public bool profile;
@@ -38,7 +40,7 @@ internal sealed class CommandLine
 
     public const string Usage = "usage: skerry [validate] [--windowed|--fullscreen] [--size WxH] [--touch] [--scene N|NAME] [--profile-dir DIR] " +
         "[--verbose] [--log-level info|warning|error] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--record FILE] [--replay FILE] " +
-        "[--monkey SEED] [--screenshot FILE --at-frame N] [--profile] [--uncapped] [--audio-out FILE.wav] [--assets DIR] [--dump FILE] [--state-hash]";
+        "[--monkey SEED [--monkey-stay]] [--screenshot FILE --at-frame N] [--profile] [--uncapped] [--audio-out FILE.wav] [--assets DIR] [--dump FILE] [--state-hash]";
 
     /// <summary>Parses the arguments; on a problem returns null with a one-line reason.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -64,6 +66,7 @@ internal sealed class CommandLine
                 case "--profile": c.profile = true; break;
                 case "--uncapped": c.uncapped = true; break;
                 case "--state-hash": c.stateHash = true; break;
+                case "--monkey-stay": c.monkeyStay = true; break;
                 case "--help":
                 case "-h":
                     c.help = true;
@@ -136,6 +139,9 @@ internal sealed class CommandLine
         if (c.screenshot != null && c.frames >= 0 && c.atFrame > c.frames) return Fail(out error, $"--at-frame {c.atFrame} is past --frames {c.frames}");
         if (c.record != null && c.replay != null) return Fail(out error, "--record and --replay cannot be used together");
         if (c.monkey != null && c.replay != null) return Fail(out error, "--monkey and --replay cannot be used together");
+        if (c.monkeyStay && c.monkey == null) return Fail(out error, "--monkey-stay needs --monkey SEED");
+        // A return to the scene is not input, so a recording of such a run would not replay it.
+        if (c.monkeyStay && c.record != null) return Fail(out error, "--monkey-stay cannot be recorded (its returns to the scene are not input)");
         if (c.assets != null && !Directory.Exists(c.assets)) return Fail(out error, $"--assets: no folder '{c.assets}'");
         if (c.validate) return c;
         if (c.sceneGiven && c.sceneName == null)

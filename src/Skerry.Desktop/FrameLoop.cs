@@ -69,9 +69,11 @@ internal sealed class FrameLoop
                     return 1;
                 }
             }
-            int ran = Frames(world, fixedDt, wav, out bool shotFailed);
+            SoakWatch? watch = monkey != null ? new SoakWatch() : null;
+            int ran = Frames(world, fixedDt, wav, watch, loaded.name, out bool shotFailed, out int returns);
 
-            if (monkey != null) Console.WriteLine($"monkey: frames={ran} exceptions={world.exceptionCount} errors={world.errorCount}");
+            if (monkey != null)
+                Console.WriteLine($"monkey: frames={ran} exceptions={world.exceptionCount} errors={world.errorCount} {watch!.Fields()} returns={returns}");
             if (o.stateHash) Console.WriteLine("state-hash: " + WorldState.Hash(world));
             if (o.dump != null && !Dump(world, o.dump)) return 1;
             bool threw = world.exceptionCount > 0;
@@ -90,7 +92,7 @@ internal sealed class FrameLoop
         }
     }
 
-    int Frames(World world, float fixedDt, WavWriter? wav, out bool shotFailed)
+    int Frames(World world, float fixedDt, WavWriter? wav, SoakWatch? watch, string startScene, out bool shotFailed, out int returns)
     {
         CommandLine o = _o;
         DesktopBackend? backend = _backend;
@@ -105,6 +107,7 @@ internal sealed class FrameLoop
         AudioMix? mix = device != null || wav != null ? new AudioMix() : null;
         long last = Stopwatch.GetTimestamp();
         shotFailed = false;
+        returns = 0;
         int ran = 0;
         for (int f = 0; frames < 0 || f < frames; f++)
         {
@@ -123,6 +126,14 @@ internal sealed class FrameLoop
             // 2 and 3. Tick the world; its phase 6 draws the cameras and canvases. Then the frame's sound is mixed.
             world.Tick(dt);
             ran++;
+            watch?.AfterFrame();
+            // A monkey that wandered out of the scene it soaks (the settings menu's way to the title) is brought back.
+            if (o.monkeyStay && SceneManager.GetActiveScene().name != startScene)
+            {
+                if (o.sceneName != null) SceneManager.LoadScene(o.sceneName);
+                else SceneManager.LoadScene(o.scene);
+                returns++;
+            }
             if (mix != null)
             {
                 ReadOnlySpan<float> sound = mix.Render(Time.unscaledDeltaTime);

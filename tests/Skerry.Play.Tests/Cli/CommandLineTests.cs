@@ -57,6 +57,8 @@ public class CommandLineTests
     [InlineData("--headless", "--record", "/nonexistent-skerry-folder/run.replay")]
     [InlineData("--screenshot", "/nonexistent-skerry-folder/shot.png", "--at-frame", "3")]
     [InlineData("--headless", "--dump", "/")]
+    [InlineData("--headless", "--monkey-stay")]
+    [InlineData("--headless", "--monkey", "3", "--monkey-stay", "--record", "run.replay")]
     public void Bad_options_are_refused_with_one_line_and_exit_code_2(params string[] args)
     {
         (int code, string stdout, string stderr) = ProgramRun.Run(args);

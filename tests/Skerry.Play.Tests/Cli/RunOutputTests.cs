@@ -22,7 +22,7 @@ public class RunOutputTests
             """{ "objects": [ { "id": "t", "components": [ { "type": "ClickThrower" } ] } ] }""");
         (int code, string stdout, _) = ProgramRun.Run("--headless", "--scene", "thrower", "--assets", dir, "--frames", "600", "--monkey", "9", "--profile-dir", dir);
         Assert.Equal(1, code);
-        Assert.Matches(@"^monkey: frames=600 exceptions=[1-9][0-9]* errors=[0-9]+$", stdout.Trim());
+        Assert.Matches(@"^monkey: frames=600 exceptions=[1-9][0-9]* errors=[0-9]+ nan_positions=0 ", stdout.Trim());
         Directory.Delete(dir, true);
     }
 

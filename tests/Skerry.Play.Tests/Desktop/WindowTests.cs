@@ -108,7 +108,7 @@ public class WindowTests
         (int code, string stdout, string stderr) = SkerryProcess.Run("--scene", "demo", "--size", "480x270", "--frames", "90", "--monkey", "11",
             "--touch", "--fixed-dt", "0.016666668", "--profile-dir", dir, "--assets", ProgramRun.RepoAssets());
         Assert.True(code == 0, stderr);
-        Assert.Equal("monkey: frames=90 exceptions=0 errors=0", stdout.Trim());
+        Assert.StartsWith("monkey: frames=90 exceptions=0 errors=0 nan_positions=0 ", stdout.Trim());
         Directory.Delete(dir, true);
     }
 }
