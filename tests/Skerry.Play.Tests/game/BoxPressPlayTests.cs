@@ -1,0 +1,63 @@
+using System.Numerics;
+using Skerry.Game;
+
+namespace Skerry.Play.Tests;
+
+/// <summary>
+/// A press and hold where a player presses on a box: on its lid, seen from the camera above, and on the mirror a Light
+/// box carries on its lid (that mirror once hid its box from every press from above, so no box of the Light moved).
+/// </summary>
+public class BoxPressPlayTests
+{
+    public static TheoryData<int, string, string> Presses => new()
+    {
+        // island, box, where the press lands
+        { 2, "Lane box", "lid" },
+        { 3, "Mirror box W", "lid" },
+        { 3, "Mirror box W", "mirror" },
+        { 3, "Mirror box E", "mirror" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void A_press_and_hold_on_the_top_of_an_islands_first_box_pushes_it(int island, string boxName, string where)
+    {
+        using ShoreWorld w = island == 2 ? FallsSolution.Start() : LightSolution.Start();
+        w.Seconds(1f);
+        MovingBox box = island == 2 ? FallsSolution.Box(boxName) : LightSolution.Box(boxName);
+        // Each lane box waiting to be turned is turned to face along its lane first.
+        if (boxName == "Lane box") FallsSolution.TurnLaneBoxTo(w, 0f);
+        if (boxName == "Mirror box E") LightSolution.TurnEastBoxTo(w, 0f);
+        // Beside the lane, on the island's inner side, from where a player sees the box's top.
+        Vector3 centre = SceneObject.Find(island == 2 ? "Falls" : "Light")!.node.position;
+        Vector3 r = box.Root.position;
+        ShoreSolution.WalkTo(w, new Vector3(r.X + (r.X < centre.X ? 2.5f : -2.5f), centre.Y, r.Z - 1.5f), 20f, "beside " + boxName);
+
+        Vector3 from = box.Root.position;
+        Vector3 Target() => where == "mirror" ? MirrorTop(box) : box.Root.position + new Vector3(0f, 1f, 0f);
+        Collider? hit = PointerHit(w, Target());
+        if (where == "mirror") Assert.Same(Mirror(box).sceneObject, hit?.sceneObject);
+        Assert.Same(box, MovingBox.Owning(hit));
+        w.input.mousePosition = w.ScreenOf(Target());
+        w.input.PressMouse(0);
+        for (int i = 0; i < 60 * 8 && Utils.GetFlatDist(from, box.Root.position).Length() < 1f; i++) w.Frames(1);
+        w.input.ReleaseMouse(0);
+        w.Frames(2);
+
+        Vector3 moved = box.Root.position - from;
+        Assert.True(moved.Z > 1f, $"{boxName} pressed on its {where} moved {moved}; player at {Player.Instance!.node.position} in {Player.Instance.eState}");
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
+
+    static Reflector Mirror(MovingBox box) => box.Root.sceneObject.GetComponentInChildren<Reflector>()!;
+
+    static Vector3 MirrorTop(MovingBox box) => Mirror(box).node.position + new Vector3(0f, 0.45f, 0f);
+
+    /// <summary>The collider the player's pointer ray meets at a world point's place on the screen.</summary>
+    static Collider? PointerHit(ShoreWorld w, Vector3 point)
+    {
+        Player p = Player.Instance!;
+        Vector2 s = w.ScreenOf(point);
+        return p.PlayerRaycast(Camera.main!.ScreenPointToRay(new Vector3(s.X, s.Y, 0f)), 2000f, p.clickables) ? p.LastHit.collider : null;
+    }
+}
