@@ -49,6 +49,26 @@ public class BoxPressPlayTests
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 
+    [Fact]
+    public void The_Falls_lane_box_pressed_before_it_is_turned_brings_the_player_beside_the_turning_pad()
+    {
+        // Facing across its lane it cannot move; its pushing side is the one by the pad that turns it along the lane.
+        using ShoreWorld w = FallsSolution.Start();
+        w.Seconds(1f);
+        MovingBox lane = FallsSolution.Box("Lane box");
+        Vector3 from = lane.Root.position;
+        w.input.mousePosition = w.ScreenOf(lane.Root.position + new Vector3(0f, 1f, 0f));
+        w.input.PressMouse(0);
+        w.Seconds(6f);
+        w.input.ReleaseMouse(0);
+        w.Frames(2);
+
+        Assert.True(Utils.GetFlatDist(from, lane.Root.position).Length() < 0.05f, $"the lane box moved across its lane to {lane.Root.position}");
+        float toPad = Utils.GetFlatDist(Player.Instance!.node.position, FallsSolution.At("Turning pad")).Length();
+        Assert.True(toPad < 2f, $"the player stands {toPad} from the turning pad");
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
+
     static Reflector Mirror(MovingBox box) => box.Root.sceneObject.GetComponentInChildren<Reflector>()!;
 
     static Vector3 MirrorTop(MovingBox box) => Mirror(box).node.position + new Vector3(0f, 0.45f, 0f);
