@@ -38,6 +38,9 @@ public partial class Player
     public void ResetPushing()
     {
         AllowActivateAgent();
+        // A press still held when its push ends (the box went onto its pad, or over a ledge) is spent: letting go is no
+        // tap, which walked the player off to wherever the pointer pointed by then.
+        if (heldDown && movingBox != null) pressBlocked = true;
         if (movingBox != null)
         {
             movingBox.UpdateMatAndFloor();

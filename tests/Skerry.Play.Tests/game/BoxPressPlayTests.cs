@@ -69,6 +69,29 @@ public class BoxPressPlayTests
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 
+    [Fact]
+    public void Letting_go_of_a_press_whose_box_went_onto_its_pad_leaves_the_player_where_it_stands()
+    {
+        // The press held on where the box was, as a player's finger stays put; its release once read as a tap there.
+        using ShoreWorld w = FallsSolution.Start();
+        w.Seconds(1f);
+        MovingBox lane = FallsSolution.Box("Lane box");
+        var pad = SceneObject.Find("Falls pad")!.GetComponent<BoxDestinyTrigger>()!;
+        FallsSolution.TurnLaneBoxTo(w, 0f);
+        w.input.mousePosition = w.ScreenOf(lane.Root.position + new Vector3(0f, 1f, 0f));
+        w.input.PressMouse(0);
+        w.RunUntil(() => pad.activated, 25f, "the lane box on its pad");
+        w.Seconds(1f);
+        Vector3 stood = Player.Instance!.node.position;
+        w.input.ReleaseMouse(0);
+        w.Seconds(3f);
+
+        Vector3 moved = Player.Instance.node.position - stood;
+        Assert.True(moved.Length() < 0.3f, $"the player walked off by {moved} after letting go");
+        Assert.True(pad.activated);
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
+
     static Reflector Mirror(MovingBox box) => box.Root.sceneObject.GetComponentInChildren<Reflector>()!;
 
     static Vector3 MirrorTop(MovingBox box) => Mirror(box).node.position + new Vector3(0f, 0.45f, 0f);
