@@ -91,6 +91,28 @@ public partial class MovingBox
         return box;
     }
 
+    /// <summary>
+    /// The box a collider belongs to: the box's own body, or a solid part carried on its root such as a mirror on its
+    /// lid (which would otherwise hide the box from a press from above); null for anything else. A walkable top is not
+    /// the box: a tap on it walks onto it.
+    /// </summary>
+    public static MovingBox? Owning(Collider? c)
+    {
+        if (c == null || c.sceneObject.layer == StandLayer) return null;
+        MovingBox? own = c.GetComponent<MovingBox>();
+        if (own != null) return own;
+        // The nearest box root above the collider; a pile's upper roots hang below the bottom box's, so the first found is the box itself.
+        for (SceneNode? n = c.node.parent; n != null; n = n.parent)
+        {
+            for (int i = 0; i < n.childCount; i++)
+            {
+                MovingBox? box = n.GetChild(i).sceneObject.GetComponent<MovingBox>();
+                if (box != null && box.Root == n) return box;
+            }
+        }
+        return null;
+    }
+
     void LandingEffects()
     {
         if (hitGroundSource != null && !hitGroundSource.isPlaying) hitGroundSource.Play();

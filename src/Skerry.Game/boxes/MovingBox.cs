@@ -84,7 +84,8 @@ public partial class MovingBox : Conditional
 
     static readonly int EmissionColor = Shader.PropertyToID("_EmissionColor");
 
-    const int StandLayers = 1 << 3;
+    const int StandLayer = 3;
+    const int StandLayers = 1 << StandLayer;
     const int GroundLayers = 1 << 8;
     const int BoxLayers = 1 << 10;
     const int AllButIgnored = ~(1 << 2);

@@ -107,8 +107,9 @@ public class AnimPlayer : Behaviour
         for (int i = 0; i < a && i < data.Length; i++)
         {
             Collider c = data[i];
-            // The character's own point of interest is the other's to look at.
-            if (c.node.IsChildOf(self)) continue;
+            // The character's own point of interest is the other's to look at. A trigger on the layer is a pad's
+            // detection volume, whose node lies on the ground: looking at it bowed the head as far down as it goes.
+            if (c.isTrigger || c.node.IsChildOf(self)) continue;
             float d = Vector3.DistanceSquared(here, c.node.position);
             if (d < best)
             {

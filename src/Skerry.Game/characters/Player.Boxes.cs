@@ -38,6 +38,9 @@ public partial class Player
     public void ResetPushing()
     {
         AllowActivateAgent();
+        // A press still held when its push ends (the box went onto its pad, or over a ledge) is spent: letting go is no
+        // tap, which walked the player off to wherever the pointer pointed by then.
+        if (heldDown && movingBox != null) pressBlocked = true;
         if (movingBox != null)
         {
             movingBox.UpdateMatAndFloor();
@@ -99,10 +102,15 @@ public partial class Player
     void BoxPick(Ray ray)
     {
         if (!PlayerRaycast(ray, 2000f, clickables)) return;
-        Collider? c = lastHit.collider;
-        if (c == null || !c.CompareTag("Box")) return;
-        MovingBox? box = c.GetComponent<MovingBox>();
+        MovingBox? box = PushableUnder(lastHit.collider);
         if (box != null) CheckAndSetBox(box);
+    }
+
+    /// <summary>The box a pointer ray hit, through whatever the box carries, while it takes pushes ("Box"-tagged); else null.</summary>
+    static MovingBox? PushableUnder(Collider? c)
+    {
+        MovingBox? box = MovingBox.Owning(c);
+        return box != null && box.CompareTag("Box") ? box : null;
     }
 
     /// <summary>Hold rule while a press lasts; false when the frame ends here.</summary>
@@ -147,10 +155,8 @@ public partial class Player
     }
 
     /// <summary>A tap on a box: walks to that box's own stand point; false when the frame ends here.</summary>
-    bool TapOnBox()
+    bool TapOnBox(MovingBox box)
     {
-        MovingBox? box = lastHit.collider?.GetComponent<MovingBox>();
-        if (box == null) return true;
         if (box.isRotating || (!mockTouch && box.movedOrTargetedByAI))
         {
             timeHeldDown = 0f;
@@ -166,10 +172,9 @@ public partial class Player
     {
         if (myAgent == null) return;
         if (!PlayerRaycast(node.position, GetDirectionOnCam(input), 2.5f, clickables)) ResetPushing();
-        else if (movingBox == null && lastHit.collider != null && lastHit.collider.CompareTag("Box"))
+        else if (movingBox == null && PushableUnder(lastHit.collider) is MovingBox box)
         {
-            MovingBox? box = lastHit.collider.GetComponent<MovingBox>();
-            if (box != null && FlatDistance(node.position, box.GetPositionToBe(node)) < 5f) CheckAndSetBox(box);
+            if (FlatDistance(node.position, box.GetPositionToBe(node)) < 5f) CheckAndSetBox(box);
         }
 
         if (movingBox == null)

@@ -247,9 +247,10 @@ public partial class Player : Entity
         bool tap = !pressBlocked && MathF.Abs(initialPressPos.X - input.X) < maxDistanceBeforeCancel && timeHeldDown < maxTimeBeforeCancel;
         if (tap && MyCamera != null && PlayerRaycast(MyCamera.ScreenPointToRay(input), 2000f, clickables))
         {
-            if (lastHit.collider != null && lastHit.collider.CompareTag("Box"))
+            MovingBox? box = PushableUnder(lastHit.collider);
+            if (box != null)
             {
-                if (!TapOnBox()) return false;
+                if (!TapOnBox(box)) return false;
             }
             else WalkToTap();
         }

@@ -67,11 +67,15 @@ public partial class PlayerAI
         if (left > 0f && playerCanStep) other!.Move(-dir * left);
     }
 
+    /// <summary>
+    /// How far a character's body reaches out from its centre: the larger of its capsule and its agent. The capsules
+    /// are narrower than the drawn shoulders, so two capsules just touching still showed the bodies inside each other.
+    /// </summary>
     static float Radius(Component character)
     {
         CapsuleCollider? capsule = character.GetComponent<CapsuleCollider>();
-        if (capsule != null) return capsule.radius;
         NavMeshAgent? agent = character.GetComponent<NavMeshAgent>();
-        return agent != null ? agent.radius : 0.3f;
+        float r = MathF.Max(capsule != null ? capsule.radius : 0f, agent != null ? agent.radius : 0f);
+        return r > 0f ? r : 0.3f;
     }
 }

@@ -40,6 +40,8 @@ public class AnimPlayerTests
         { "id": "poiMid", "name": "Mid", "layer": 2, "position": [-2, 1, 0], "components": [ { "type": "SphereCollider", "radius": 0.2 } ] },
         { "id": "poiFar", "name": "Far", "layer": 2, "position": [9, 1, 0], "components": [ { "type": "SphereCollider", "radius": 0.2 } ] },
         { "id": "own", "name": "Own", "parent": "hero", "layer": 2, "position": [0, 1.5, 0], "components": [ { "type": "SphereCollider", "radius": 0.2 } ] },
+        // A pad's detection volume on the same layer, nearer than any point: never looked at.
+        { "id": "padVolume", "name": "Pad volume", "layer": 2, "position": [1, 0, 0], "components": [ { "type": "BoxCollider", "isTrigger": true, "size": [1, 4, 1] } ] },
         { "id": "solid", "name": "Solid", "layer": 0, "position": [1, 1, 1], "components": [ { "type": "SphereCollider", "radius": 0.2 } ] },
         {{extra}}
         """;
@@ -225,7 +227,7 @@ public class AnimPlayerTests
     }
 
     [Fact]
-    public void The_head_looks_at_the_nearest_point_of_interest_in_reach_not_its_own_and_is_off_when_the_character_says_so()
+    public void The_head_looks_at_the_nearest_point_of_interest_in_reach_not_its_own_nor_a_trigger_and_is_off_when_the_character_says_so()
     {
         using var f = World();
         HeadLook look = f.Get<HeadLook>("Model");

@@ -145,4 +145,32 @@ public class CompanionPlayTests
         Assert.True(closest >= ai.followStopDistance - 0.01f, $"closest {closest} at {worst}");
         Assert.Equal(0, overlaps);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_walking_into_the_waiting_companion_stops_where_their_bodies_meet_not_inside(bool byClicks)
+    {
+        // The capsules are narrower than the drawn shoulders: the room kept is the agents', which covers the bodies.
+        using var w = LightSolution.Start();
+        Player player = Player.Instance!;
+        PlayerAI ai = PlayerAI.Instance!;
+        w.RunUntil(() => ai.state == AIStates.LookAt, 20f, "the companion waits");
+        float room = player.myAgent!.radius + ai.myAgent!.radius;
+        float closest = float.MaxValue;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            Vector3 toward = Vector3.Normalize(Utils.GetFlatDist(player.node.position, ai.node.position));
+            if (!byClicks)
+            {
+                w.input.SetAxis("Horizontal", toward.X);
+                w.input.SetAxis("Vertical", toward.Z);
+            }
+            else if (frame % 30 == 0) w.Click(ai.node.position + toward * 0.5f);
+            w.Frames(1);
+            closest = MathF.Min(closest, Flat(ai.node.position, player.node.position));
+        }
+        Assert.True(closest >= room - 0.01f, $"closest {closest}, room {room}");
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
 }

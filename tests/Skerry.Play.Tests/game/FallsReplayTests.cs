@@ -15,11 +15,15 @@ public class FallsReplayTests
     [RecordFact]
     public void Record_the_Falls()
     {
+        using (var recorded = new IslandProfile(2))
+        using (var w = ShoreWorld.Simulated(recordTo: Recording, settings: recorded.Open())) FallsSolution.Play(w);
+        // The play stored the next island as the reached one: the replay starts from a profile of its own.
         using var profile = new IslandProfile(2);
-        using (var w = ShoreWorld.Simulated(recordTo: Recording, settings: profile.Open())) FallsSolution.Play(w);
         using var replay = ShoreWorld.Replayed(Recording, profile.Open());
+        // Found now: once play has gone on to the next island the Falls are hidden.
+        MovingBox brink = Box("Brink box");
         while (!replay.replayFinished) replay.Frames(1);
-        Assert.Equal(BoxState.Disabled, Box("Brink box").state);
+        Assert.Equal(BoxState.Disabled, brink.state);
     }
 
     [Fact]

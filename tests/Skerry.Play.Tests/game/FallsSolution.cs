@@ -161,6 +161,7 @@ internal static class FallsSolution
             "a way through the gate");
         ShoreSolution.WalkTo(w, Island(-0.5f, 1.5f, 15.5f), 20f, "the player on the lookout");
         w.RunUntil(() => Near(companion.node.position, At("Falls end"), 1.5f), 20f, "the companion on the lookout");
-        w.Seconds(1f);
+        // Ends as the Falls are done, while the companion still stands at the lookout: beyond, it sets off for the next island.
+        w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == 3, 5f, "play goes on to the next island");
     }
 }
