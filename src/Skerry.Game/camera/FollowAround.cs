@@ -8,7 +8,10 @@ namespace Skerry.Game;
 /// the camera, with an arrow turned towards it. Either switches an on-screen and an off-screen object, or fades two
 /// images in while the target is out of view.
 /// </summary>
-/// <remarks>Without a main camera (a scene switch) the frame is skipped.</remarks>
+/// <remarks>
+/// Placed in LateUpdate through the pose the camera is given this frame (<see cref="ScreenPin"/>), so the marker stays
+/// on its target while the view turns. Without a main camera (a scene switch) the frame is skipped.
+/// </remarks>
 public class FollowAround : Behaviour
 {
     SceneObject? OnScreenTargetIndicator = null;
@@ -25,15 +28,17 @@ public class FollowAround : Behaviour
     bool smoothColor = false;
     Color savedColor;
     float savedValue;
+    CamRotation? rig;
 
     /// <inheritdoc/>
     protected override void Start()
     {
         if (smoothColor && im1 != null) savedColor = im1.color;
+        rig = SceneObject.FindObjectOfType<CamRotation>();
     }
 
     /// <inheritdoc/>
-    protected override void Update()
+    protected override void LateUpdate()
     {
         if (smoothColor && im1 != null)
         {
@@ -54,7 +59,7 @@ public class FollowAround : Behaviour
         Camera? cam = Camera.main;
         if (cam == null || canvasRect == null || rectTransform == null) return;
 
-        Vector3 p = cam.WorldToScreenPoint(target.node.position);
+        Vector3 p = ScreenPin.Project(cam, target.node.position, rig);
         Rect r = canvasRect.rect;
         float s = canvasRect.localScale.X;
         if (p.X >= 0 && p.Y >= 0 && p.Z >= 0 && p.X <= r.width * s && p.Y <= r.height * s)
