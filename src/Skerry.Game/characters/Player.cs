@@ -54,6 +54,10 @@ public partial class Player : Entity
     EntityState lasteState = EntityState.Idle;
     NavMeshPath? mainPath;
     RaycastHit lastHit;
+    /// <summary>Where the last tap on a spot no path reaches landed (the interface marks it).</summary>
+    public Vector3 lastUnreachableTap;
+    /// <summary>Taps on spots no path reaches so far.</summary>
+    public int unreachableTaps;
     // The current press began over the interface, or a menu was shown during it: its release is no tap and it selects
     // no box (a click on a panel's Close button closes the panel before this reads the release).
     bool pressBlocked;
@@ -262,7 +266,12 @@ public partial class Player : Entity
     {
         if (myAgent == null || mainPath == null) return;
         NavMesh.CalculatePath(node.position, lastHit.point, NavMesh.AllAreas, mainPath);
-        if (mainPath.status != NavMeshPathStatus.PathComplete) return;
+        if (mainPath.status != NavMeshPathStatus.PathComplete)
+        {
+            lastUnreachableTap = lastHit.point;
+            unreachableTaps++;
+            return;
+        }
         ShowTapMarker();
         if (!myAgent.updateRotation) myAgent.updateRotation = true;
         myAgent.SetPath(mainPath);

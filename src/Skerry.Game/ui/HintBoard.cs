@@ -15,6 +15,8 @@ public class HintBoard : Behaviour
     public float avoidHeight = 1.5f;
     /// <summary>Least gap between the words and the screen's edges or the character, reference pixels.</summary>
     public float margin = 12f;
+    /// <summary>Half the size of the marker on a target, which moved words must not cover either, reference pixels.</summary>
+    public float markerHalfSize = 48f;
     readonly List<HintLabel> _labels = new();
     int _order;
     CamRotation? _rig;
@@ -62,11 +64,14 @@ public class HintBoard : Behaviour
         float s = Scale();
         Camera? cam = Camera.main;
         SceneObject? target = l.target;
+        Rect marker = default;
         if (cam != null && target != null && target.IsAlive && target.activeInHierarchy)
         {
             Vector3 p = ScreenPin.Project(cam, target.node.position, _rig);
             if (p.Z < 0f) p = new Vector3(Screen.width - p.X, Screen.height - p.Y, -p.Z);
             words.position = new Vector3(p.X + l.offset.X * s, p.Y + l.offset.Y * s, 0f);
+            float h = markerHalfSize * s;
+            marker = new Rect(p.X - h, p.Y - h, 2f * h, 2f * h);
         }
         else words.anchoredPosition = l.home;
         Rect r = words.screenRect;
@@ -74,7 +79,7 @@ public class HintBoard : Behaviour
         r = new Rect(r.x + shift.X, r.y + shift.Y, r.width, r.height);
         if (cam != null && CharacterRect(cam, out Rect c))
         {
-            Vector2 away = OffCharacter(r, c, margin * s, Screen.width, Screen.height);
+            Vector2 away = OffCharacter(r, c, marker, margin * s, Screen.width, Screen.height);
             shift += away;
         }
         if (shift != Vector2.Zero) words.position += new Vector3(shift, 0f);
@@ -115,29 +120,36 @@ public class HintBoard : Behaviour
 
     /// <summary>
     /// The least move, up, down or sideways, that takes <paramref name="r"/> off <paramref name="c"/> while keeping it
-    /// on the screen; nothing when they do not meet.
+    /// on the screen, and off <paramref name="marker"/> (the target's marker; an empty one counts nowhere) where a
+    /// move can; nothing when they do not meet.
     /// </summary>
-    public static Vector2 OffCharacter(Rect r, Rect c, float m, float width, float height)
+    public static Vector2 OffCharacter(Rect r, Rect c, Rect marker, float m, float width, float height)
     {
-        if (r.xMax <= c.xMin || r.xMin >= c.xMax || r.yMax <= c.yMin || r.yMin >= c.yMax) return Vector2.Zero;
+        if (!Meet(r, c)) return Vector2.Zero;
         Span<Vector2> moves = stackalloc Vector2[4];
         moves[0] = new Vector2(0f, c.yMax + m - r.yMin);
         moves[1] = new Vector2(0f, c.yMin - m - r.yMax);
         moves[2] = new Vector2(c.xMax + m - r.xMin, 0f);
         moves[3] = new Vector2(c.xMin - m - r.xMax, 0f);
         Vector2 best = Vector2.Zero;
-        float bestLength = float.PositiveInfinity;
+        float bestCost = float.PositiveInfinity;
         for (int i = 0; i < 4; i++)
         {
             Vector2 d = moves[i];
             Rect moved = new(r.x + d.X, r.y + d.Y, r.width, r.height);
             if (moved.xMin < 0f || moved.yMin < 0f || moved.xMax > width || moved.yMax > height) continue;
-            if (d.Length() < bestLength)
+            // Covering the marker is the lesser fault than covering the child, so such a move is kept as a last resort.
+            float cost = d.Length() + (Meet(moved, marker) ? 100000f : 0f);
+            if (cost < bestCost)
             {
                 best = d;
-                bestLength = d.Length();
+                bestCost = cost;
             }
         }
         return best;
     }
+
+    static bool Meet(Rect a, Rect b)
+        => a.width > 0f && a.height > 0f && b.width > 0f && b.height > 0f
+            && a.xMax > b.xMin && a.xMin < b.xMax && a.yMax > b.yMin && a.yMin < b.yMax;
 }
