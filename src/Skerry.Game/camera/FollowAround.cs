@@ -19,6 +19,11 @@ public class FollowAround : Behaviour
     RectNode? RotateObj = null;
     RectNode? rectTransform = null;
     float outOfSightOffest = 212f;
+    /// <summary>
+    /// Reference pixels from the screen's edges that the on-screen marker keeps clear of, so that a target near an
+    /// edge keeps its whole marker in view (at the edge nearest the target).
+    /// </summary>
+    float onScreenInset = 0f;
     /// <summary>What to point at (may be absent).</summary>
     public SceneObject? target;
     RectNode? canvasRect = null;
@@ -71,6 +76,12 @@ public class FollowAround : Behaviour
                 p.Y = at.Y;
             }
             targetInSight();
+            if (onScreenInset > 0f)
+            {
+                float m = onScreenInset * s;
+                p.X = Math.Clamp(p.X, MathF.Min(m, r.width * s * 0.5f), MathF.Max(r.width * s - m, r.width * s * 0.5f));
+                p.Y = Math.Clamp(p.Y, MathF.Min(m, r.height * s * 0.5f), MathF.Max(r.height * s - m, r.height * s * 0.5f));
+            }
             rectTransform.position = new Vector3(p.X, p.Y, 0f);
             return;
         }
