@@ -129,8 +129,10 @@ public partial class CamRotation : Behaviour
     {
         if (movedFrame == Time.frameCount || !isActiveAndEnabled) return;
         movedFrame = Time.frameCount;
+        RestoreOffset();
         if (!OtherCameraLive() && !UiManager.IsInMenu()) Orbit();
         Follow(node, player, cameraAnchor, followLerpSpeed);
+        KeepInView();
     }
 
     bool OtherCameraLive()
