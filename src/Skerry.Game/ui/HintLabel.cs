@@ -22,7 +22,7 @@ public class HintLabel : Behaviour
     /// <summary>Order in which the words were shown.</summary>
     internal int shownOrder;
     /// <summary>True while the board shows these words.</summary>
-    public bool showing => _group != null && _group.alpha > 0f;
+    public bool showing => isActiveAndEnabled && _group != null && _group.alpha > 0f;
 
     /// <summary>The words' rectangle.</summary>
     internal RectNode? rectNode => node as RectNode;
