@@ -56,6 +56,10 @@ public partial class Player : Entity
     RaycastHit lastHit;
     /// <summary>Where the last tap on a spot no path reaches landed (the interface marks it).</summary>
     public Vector3 lastUnreachableTap;
+    /// <summary>Where on the screen that tap was.</summary>
+    public Vector2 lastUnreachableScreen;
+    /// <summary>True when that tap met nothing to walk on at all (then only its place on the screen is known).</summary>
+    public bool lastUnreachableMissed;
     /// <summary>Taps on spots no path reaches so far.</summary>
     public int unreachableTaps;
     // The current press began over the interface, or a menu was shown during it: its release is no tap and it selects
@@ -257,6 +261,7 @@ public partial class Player : Entity
             }
             else WalkToTap();
         }
+        else if (tap && MyCamera != null) Unreachable(default, true);
         ResetPushing();
         EndPress();
         return true;
@@ -268,13 +273,20 @@ public partial class Player : Entity
         NavMesh.CalculatePath(node.position, lastHit.point, NavMesh.AllAreas, mainPath);
         if (mainPath.status != NavMeshPathStatus.PathComplete)
         {
-            lastUnreachableTap = lastHit.point;
-            unreachableTaps++;
+            Unreachable(lastHit.point, false);
             return;
         }
         ShowTapMarker();
         if (!myAgent.updateRotation) myAgent.updateRotation = true;
         myAgent.SetPath(mainPath);
+    }
+
+    void Unreachable(Vector3 at, bool missed)
+    {
+        lastUnreachableTap = at;
+        lastUnreachableScreen = new Vector2(input.X, input.Y);
+        lastUnreachableMissed = missed;
+        unreachableTaps++;
     }
 
     void ShowTapMarker()

@@ -4,7 +4,8 @@ namespace Skerry.Game;
 
 /// <summary>
 /// Answers a tap (or click) on a spot no path reaches: <see cref="marker"/> (a small red cross) appears on the spot,
-/// shakes and fades out, so the player knows the tap was heard and the spot is out of reach.
+/// shakes and fades out, so the player knows the tap was heard and the spot is out of reach; a tap that meets nothing
+/// to walk on (the sea, the sky) gets its cross where the screen was touched.
 /// </summary>
 public class CantGoMarker : Behaviour
 {
@@ -17,6 +18,8 @@ public class CantGoMarker : Behaviour
     int _seen;
     float _timer = -1f;
     Vector3 _at;
+    Vector2 _onScreen;
+    bool _missed;
     CamRotation? _rig;
     CanvasGroup? _group;
 
@@ -42,13 +45,16 @@ public class CantGoMarker : Behaviour
         {
             _seen = p.unreachableTaps;
             _at = p.lastUnreachableTap;
+            _onScreen = p.lastUnreachableScreen;
+            _missed = p.lastUnreachableMissed;
             _timer = 0f;
             marker.sceneObject.SetActive(true);
         }
         if (_timer < 0f) return;
         _timer += Time.deltaTime;
         Camera? cam = Camera.main;
-        Vector3 s = cam != null ? ScreenPin.Project(cam, _at, _rig) : default;
+        // A tap that met nothing has no spot in the world: its cross stays where the screen was touched.
+        Vector3 s = _missed ? new Vector3(_onScreen, 1f) : cam != null ? ScreenPin.Project(cam, _at, _rig) : default;
         if (_timer > showFor || cam == null || s.Z <= 0f)
         {
             _timer = -1f;
