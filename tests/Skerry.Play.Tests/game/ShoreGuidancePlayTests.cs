@@ -104,6 +104,35 @@ public class ShoreGuidancePlayTests
         Assert.False(marker.showing);
     }
 
+    [Fact]
+    public void The_Shores_pad_stays_on_when_its_box_leaves_it_again_so_the_door_stays_open()
+    {
+        using var g = new GameScene();
+        var pad = SceneObject.Find("Shore pad")!.GetComponent<BoxDestinyTrigger>()!;
+        var box = SceneObject.Find("Shore box")!.GetComponentInChildren<MovingBox>()!;
+        Assert.False(pad.deactivable);
+        Warp(g, new Vector3(-11f, 0f, 7f));
+        g.input.mousePosition = g.ScreenOf(box.node.position);
+        g.input.PressMouse(0);
+        for (int i = 0; i < 900 && !pad.activated; i++)
+        {
+            g.input.mousePosition = g.ScreenOf(box.node.position);
+            g.Frames(1);
+        }
+        g.input.ReleaseMouse(0);
+        Assert.True(pad.activated, "the box on the pad");
+        g.Seconds(2f);
+
+        // However it leaves the pad afterwards (walked into with the stick, as the touch build does), the pad stays on.
+        box.node.position = pad.node.position + new Vector3(2.5f, 0.9f, 0f);
+        g.Seconds(1f);
+        Assert.True(Utils.GetFlatDist(pad.node.position, box.node.position).Length() > pad.minDistance, $"the box off the pad, at {box.node.position}");
+        Assert.True(pad.activated, $"the pad, its box at {box.node.position}");
+        Assert.True(SceneObject.Find("Door open, spot reached")!.GetComponent<ComplexConditional>() != null);
+        Assert.True(pad.IsTrue());
+        Assert.Empty(g.log.Texts(LogLevel.Error));
+    }
+
     [Theory]
     [InlineData(RuntimePlatform.Desktop, "Click to begin")]
     [InlineData(RuntimePlatform.TouchDevice, "Tap to begin")]
