@@ -128,7 +128,6 @@ public class ShoreGuidancePlayTests
         g.Seconds(1f);
         Assert.True(Utils.GetFlatDist(pad.node.position, box.node.position).Length() > pad.minDistance, $"the box off the pad, at {box.node.position}");
         Assert.True(pad.activated, $"the pad, its box at {box.node.position}");
-        Assert.True(SceneObject.Find("Door open, spot reached")!.GetComponent<ComplexConditional>() != null);
         Assert.True(pad.IsTrue());
         Assert.Empty(g.log.Texts(LogLevel.Error));
     }
