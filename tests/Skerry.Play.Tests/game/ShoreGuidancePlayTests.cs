@@ -47,6 +47,29 @@ public class ShoreGuidancePlayTests
         Assert.Empty(g.log.Texts(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(RuntimePlatform.Desktop)]
+    [InlineData(RuntimePlatform.TouchDevice)]
+    public void The_Shore_shows_one_hints_words_at_a_time_on_the_screen_and_off_the_child(RuntimePlatform platform)
+    {
+        using var g = new GameScene(platform);
+        HintLabel[] labels = SceneObject.Find("Shore hints")!.GetComponentsInChildren<HintLabel>(true);
+        // Past the tap hint's time, the camera hint still up: two hints, one set of words.
+        for (int second = 0; second < 18; second++)
+        {
+            g.Seconds(1f);
+            HintLabel[] showing = Array.FindAll(labels, l => l.showing);
+            Assert.True(showing.Length == 1, $"at {second + 1} s: {string.Join(", ", Array.ConvertAll(showing, l => l.name))}");
+            Rect r = ((RectNode)showing[0].node).screenRect;
+            Assert.True(r.xMin >= 0f && r.yMin >= 0f && r.xMax <= 1280f && r.yMax <= 720f, $"{showing[0].name} at {r}");
+            Vector2 feet = g.ScreenOf(g.player.node.position), head = g.ScreenOf(g.player.node.position + new Vector3(0f, 1.2f, 0f));
+            Vector2 middle = (feet + head) * 0.5f;
+            Assert.False(r.Contains(feet) || r.Contains(head) || r.Contains(middle), $"{showing[0].name} at {r} covers the child at {feet}..{head}");
+        }
+        Assert.True(SceneObject.Find("Swipe hint")!.activeInHierarchy);
+        Assert.Equal("Words", Array.Find(labels, l => l.showing)!.name);
+    }
+
     [Fact]
     public void A_spot_reached_before_the_pad_is_not_pointed_at_again()
     {
