@@ -5,7 +5,7 @@ namespace Skerry.Game;
 public partial class CamRotation
 {
     /// <summary>
-    /// Pulls the camera in along its offset while a wall stands between the pivot and the camera, so the player
+    /// Pulls the camera in along its offset while a wall stands between the player and the camera, so the player
     /// stays in view (a <see cref="KeepInViewZone"/> turns it on where the island needs it).
     /// </summary>
     public bool keepPlayerInView;
@@ -39,7 +39,9 @@ public partial class CamRotation
         float want = full;
         if (keepPlayerInView)
         {
-            Vector3 from = node.position, to = cam.position, d = to - from;
+            // From the child rather than the pivot, which trails it: the wall it has just walked past counts at once.
+            Vector3 from = player != null && player.IsAlive ? player.node.position + new Vector3(0f, 1f, 0f) : node.position;
+            Vector3 to = cam.position, d = to - from;
             float len = d.Length();
             if (len > 1e-3f && Physics.Raycast(from, d / len, out RaycastHit hit, len, occluders.value))
                 want = MathF.Max(hit.distance - occluderClearance, 1f) * full / len;

@@ -5,10 +5,10 @@ namespace Skerry.Game.Tests;
 
 public class KeepInViewTests
 {
-    /// <summary>A slab across the line from the rig's pivot to its camera, half way up.</summary>
+    /// <summary>A slab across the line from the player's chest to the camera, half way up.</summary>
     static SceneObject Wall(RigFixture r, int layer)
     {
-        Vector3 pivot = r.rig.node.position, cam = r.vcam.position;
+        Vector3 pivot = r.player.node.position + new Vector3(0f, 1f, 0f), cam = r.vcam.position;
         var wall = new SceneObject("wall") { layer = layer };
         wall.node.position = Vector3.Lerp(pivot, cam, 0.5f);
         wall.AddComponent<BoxCollider>().size = new Vector3(30f, 0.2f, 30f);
@@ -20,7 +20,7 @@ public class KeepInViewTests
     [InlineData(true, 0, true)]
     [InlineData(false, 0, false)]
     [InlineData(true, 12, false)]  // a character is no wall
-    public void A_wall_between_the_pivot_and_the_camera_pulls_the_camera_in_while_turned_on(bool on, int layer, bool pulled)
+    public void A_wall_between_the_player_and_the_camera_pulls_the_camera_in_while_turned_on(bool on, int layer, bool pulled)
     {
         using var r = new RigFixture(touch: false);
         r.rig.followLerpSpeed = 0f;
