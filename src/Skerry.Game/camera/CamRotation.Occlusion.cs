@@ -52,7 +52,7 @@ public partial class CamRotation
             pullLength = full;
         }
         pullLength = MathF.Min(pullLength, full);
-        pullLength = Mathf.Lerp(pullLength, want, Mathf.Clamp01(Time.deltaTime * (want < pullLength ? 12f : 2.5f)));
+        pullLength = Mathf.Lerp(pullLength, want, Mathf.Clamp01(Time.deltaTime * (want < pullLength ? 30f : 2.5f)));
         if (want >= full && full - pullLength < 0.02f)
         {
             pulled = false;
