@@ -34,6 +34,10 @@ public class FollowAround : Behaviour
     Color savedColor;
     float savedValue;
     CamRotation? rig;
+    int placedFrame = -1;
+
+    /// <summary>The marker's node, placed on the screen.</summary>
+    public RectNode? marker => rectTransform;
 
     /// <inheritdoc/>
     protected override void Start()
@@ -43,8 +47,13 @@ public class FollowAround : Behaviour
     }
 
     /// <inheritdoc/>
-    protected override void LateUpdate()
+    protected override void LateUpdate() => PlaceThisFrame();
+
+    /// <summary>This frame's placement, once: words that sit beside the marker place it before they read where it is.</summary>
+    public void PlaceThisFrame()
     {
+        if (placedFrame == Time.frameCount || !isActiveAndEnabled) return;
+        placedFrame = Time.frameCount;
         if (smoothColor && im1 != null)
         {
             Color goal = new(savedColor.r, savedColor.g, savedColor.b, savedValue);

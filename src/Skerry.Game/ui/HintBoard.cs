@@ -69,6 +69,13 @@ public class HintBoard : Behaviour
         {
             Vector3 p = ScreenPin.Project(cam, target.node.position, _rig);
             if (p.Z < 0f) p = new Vector3(Screen.width - p.X, Screen.height - p.Y, -p.Z);
+            FollowAround? follow = l.follow;
+            if (follow != null && follow.isActiveAndEnabled && follow.marker != null)
+            {
+                follow.PlaceThisFrame();
+                Vector3 at = follow.marker.position;
+                p = new Vector3(at.X, at.Y, p.Z);
+            }
             words.position = new Vector3(p.X + l.offset.X * s, p.Y + l.offset.Y * s, 0f);
             float h = markerHalfSize * s;
             marker = new Rect(p.X - h, p.Y - h, 2f * h, 2f * h);
@@ -77,6 +84,18 @@ public class HintBoard : Behaviour
         Rect r = words.screenRect;
         Vector2 shift = OntoScreen(r, margin * s, Screen.width, Screen.height);
         r = new Rect(r.x + shift.X, r.y + shift.Y, r.width, r.height);
+        // Pushed back onto the screen over their own marker (a target near an edge): they go to its other side.
+        if (Meet(r, marker) && l.offset.Y != 0f)
+        {
+            Rect flipped = new(r.x - shift.X, r.y - shift.Y - 2f * l.offset.Y * s, r.width, r.height);
+            Vector2 back = OntoScreen(flipped, margin * s, Screen.width, Screen.height);
+            flipped = new Rect(flipped.x + back.X, flipped.y + back.Y, flipped.width, flipped.height);
+            if (!Meet(flipped, marker))
+            {
+                shift = new Vector2(back.X, back.Y - 2f * l.offset.Y * s);
+                r = flipped;
+            }
+        }
         if (cam != null && CharacterRect(cam, out Rect c))
         {
             Vector2 away = OffCharacter(r, c, marker, margin * s, Screen.width, Screen.height);

@@ -11,7 +11,12 @@ public class HintLabel : Behaviour
 {
     /// <summary>What the words are about; absent: they stay where they are laid out.</summary>
     public SceneObject? target;
-    /// <summary>From the target's place on the screen to the words' pivot, in the canvas's reference pixels.</summary>
+    /// <summary>
+    /// The marker that points at the target, if any: the words then sit beside the marker wherever it is drawn (kept in
+    /// from the screen's edges, or an arrow at the edge while the target is out of view), not beside the target itself.
+    /// </summary>
+    public FollowAround? follow;
+    /// <summary>From the target's (or its marker's) place on the screen to the words' pivot, in the canvas's reference pixels.</summary>
     public Vector2 offset = new(0f, 90f);
     /// <summary>Of the words shown at once, the highest priority wins, then the latest shown.</summary>
     public int priority;
