@@ -67,6 +67,7 @@ public partial class CamRotation : Behaviour
     // The fingers of the last touch frame's drag: a change restarts the drag.
     int dragActive = -1, dragSecondary = -1;
     bool hasZoom;
+    int movedFrame = -1;
 
     /// <summary>Current spin speed, degrees per second before scaling.</summary>
     public float RotationSpeed => rotationSpeed;
@@ -118,10 +119,20 @@ public partial class CamRotation : Behaviour
     }
 
     /// <inheritdoc/>
-    protected override void LateUpdate()
+    protected override void LateUpdate() => MoveThisFrame();
+
+    /// <summary>
+    /// This frame's orbit and follow, once: markers pinned to the screen call it before they project, so that they
+    /// see the pose the camera is given this frame whichever LateUpdate runs first.
+    /// </summary>
+    public void MoveThisFrame()
     {
+        if (movedFrame == Time.frameCount || !isActiveAndEnabled) return;
+        movedFrame = Time.frameCount;
+        RestoreOffset();
         if (!OtherCameraLive() && !UiManager.IsInMenu()) Orbit();
         Follow(node, player, cameraAnchor, followLerpSpeed);
+        KeepInView();
     }
 
     bool OtherCameraLive()

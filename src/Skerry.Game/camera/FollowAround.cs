@@ -8,7 +8,10 @@ namespace Skerry.Game;
 /// the camera, with an arrow turned towards it. Either switches an on-screen and an off-screen object, or fades two
 /// images in while the target is out of view.
 /// </summary>
-/// <remarks>Without a main camera (a scene switch) the frame is skipped.</remarks>
+/// <remarks>
+/// Placed in LateUpdate through the pose the camera is given this frame (<see cref="ScreenPin"/>), so the marker stays
+/// on its target while the view turns. Without a main camera (a scene switch) the frame is skipped.
+/// </remarks>
 public class FollowAround : Behaviour
 {
     SceneObject? OnScreenTargetIndicator = null;
@@ -16,6 +19,11 @@ public class FollowAround : Behaviour
     RectNode? RotateObj = null;
     RectNode? rectTransform = null;
     float outOfSightOffest = 212f;
+    /// <summary>
+    /// Reference pixels from the screen's edges that the on-screen marker keeps clear of, so that a target near an
+    /// edge keeps its whole marker in view (at the edge nearest the target).
+    /// </summary>
+    float onScreenInset = 0f;
     /// <summary>What to point at (may be absent).</summary>
     public SceneObject? target;
     RectNode? canvasRect = null;
@@ -25,16 +33,27 @@ public class FollowAround : Behaviour
     bool smoothColor = false;
     Color savedColor;
     float savedValue;
+    CamRotation? rig;
+    int placedFrame = -1;
+
+    /// <summary>The marker's node, placed on the screen.</summary>
+    public RectNode? marker => rectTransform;
 
     /// <inheritdoc/>
     protected override void Start()
     {
         if (smoothColor && im1 != null) savedColor = im1.color;
+        rig = SceneObject.FindObjectOfType<CamRotation>();
     }
 
     /// <inheritdoc/>
-    protected override void Update()
+    protected override void LateUpdate() => PlaceThisFrame();
+
+    /// <summary>This frame's placement, once: words that sit beside the marker place it before they read where it is.</summary>
+    public void PlaceThisFrame()
     {
+        if (placedFrame == Time.frameCount || !isActiveAndEnabled) return;
+        placedFrame = Time.frameCount;
         if (smoothColor && im1 != null)
         {
             Color goal = new(savedColor.r, savedColor.g, savedColor.b, savedValue);
@@ -54,7 +73,7 @@ public class FollowAround : Behaviour
         Camera? cam = Camera.main;
         if (cam == null || canvasRect == null || rectTransform == null) return;
 
-        Vector3 p = cam.WorldToScreenPoint(target.node.position);
+        Vector3 p = ScreenPin.Project(cam, target.node.position, rig);
         Rect r = canvasRect.rect;
         float s = canvasRect.localScale.X;
         if (p.X >= 0 && p.Y >= 0 && p.Z >= 0 && p.X <= r.width * s && p.Y <= r.height * s)
@@ -66,6 +85,12 @@ public class FollowAround : Behaviour
                 p.Y = at.Y;
             }
             targetInSight();
+            if (onScreenInset > 0f)
+            {
+                float m = onScreenInset * s;
+                p.X = Math.Clamp(p.X, MathF.Min(m, r.width * s * 0.5f), MathF.Max(r.width * s - m, r.width * s * 0.5f));
+                p.Y = Math.Clamp(p.Y, MathF.Min(m, r.height * s * 0.5f), MathF.Max(r.height * s - m, r.height * s * 0.5f));
+            }
             rectTransform.position = new Vector3(p.X, p.Y, 0f);
             return;
         }

@@ -54,6 +54,14 @@ public partial class Player : Entity
     EntityState lasteState = EntityState.Idle;
     NavMeshPath? mainPath;
     RaycastHit lastHit;
+    /// <summary>Where the last tap on a spot no path reaches landed (the interface marks it).</summary>
+    public Vector3 lastUnreachableTap;
+    /// <summary>Where on the screen that tap was.</summary>
+    public Vector2 lastUnreachableScreen;
+    /// <summary>True when that tap met nothing to walk on at all (then only its place on the screen is known).</summary>
+    public bool lastUnreachableMissed;
+    /// <summary>Taps on spots no path reaches so far.</summary>
+    public int unreachableTaps;
     // The current press began over the interface, or a menu was shown during it: its release is no tap and it selects
     // no box (a click on a panel's Close button closes the panel before this reads the release).
     bool pressBlocked;
@@ -254,6 +262,7 @@ public partial class Player : Entity
             }
             else WalkToTap();
         }
+        else if (tap && MyCamera != null) Unreachable(default, true);
         ResetPushing();
         EndPress();
         return true;
@@ -263,10 +272,22 @@ public partial class Player : Entity
     {
         if (myAgent == null || mainPath == null) return;
         NavMesh.CalculatePath(node.position, lastHit.point, NavMesh.AllAreas, mainPath);
-        if (mainPath.status != NavMeshPathStatus.PathComplete) return;
+        if (mainPath.status != NavMeshPathStatus.PathComplete)
+        {
+            Unreachable(lastHit.point, false);
+            return;
+        }
         ShowTapMarker();
         if (!myAgent.updateRotation) myAgent.updateRotation = true;
         myAgent.SetPath(mainPath);
+    }
+
+    void Unreachable(Vector3 at, bool missed)
+    {
+        lastUnreachableTap = at;
+        lastUnreachableScreen = new Vector2(input.X, input.Y);
+        lastUnreachableMissed = missed;
+        unreachableTaps++;
     }
 
     void ShowTapMarker()

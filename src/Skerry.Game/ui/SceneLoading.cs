@@ -47,6 +47,7 @@ public class SceneLoading : Behaviour
     float foDelayBeforeBright = 0.2f;
 
     float temp;
+    double fadeClock;
     AsyncOperation? sceneLoading;
     Camera? camNew;
     int _switchingTo = -1;
@@ -171,9 +172,10 @@ public class SceneLoading : Behaviour
         if (needSmoothIn)
         {
             SetRadius(0f);
+            StartFadeClock(countThisFrame: true);
             while (temp <= 1f)
             {
-                temp += Time.deltaTime * fiLength;
+                temp += FadeStep() * fiLength;
                 SetRadius(temp * 10f);
                 if (temp > fiDelayBeforeBright) SetBrightness(tint, (temp - fiDelayBeforeBright) / (1f - fiDelayBeforeBright));
                 yield return null;
@@ -275,17 +277,36 @@ public class SceneLoading : Behaviour
         yield return FadeOut(tint, helper.GetCam());
     }
 
+    /// <summary>Starts the fade's clock; the fade-in starts in the frame that asked for it and takes that frame's time.</summary>
+    void StartFadeClock(bool countThisFrame = false)
+        => fadeClock = Time.realtimeSinceStartup - (countThisFrame ? Time.unscaledDeltaTime : 0f);
+
+    /// <summary>
+    /// The fade's time step: the real time since the last frame, not the frame time, which is held to a tenth of a
+    /// second a frame. The blur is costly on a slow renderer, and fades timed by held frame times stretched the first
+    /// switch into play to twice their length; a step is still kept under a quarter second so that one long frame
+    /// (the load's) does not skip a fade. In deterministic runs the real time is the frame times added up.
+    /// </summary>
+    float FadeStep()
+    {
+        double now = Time.realtimeSinceStartup;
+        float step = (float)(now - fadeClock);
+        fadeClock = now;
+        return Math.Clamp(step, 0f, 0.25f);
+    }
+
     /// <summary>The final fade onto a camera (none: the loader camera keeps its pose), then the rest state.</summary>
     IEnumerator FadeOut(Color tint, Camera? target)
     {
         camNew = target;
         SetBrightness(Color.white, 1f);
         temp = 1f;
+        StartFadeClock();
         while (temp >= 0f)
         {
             // Following the scene's camera keeps the picture from jumping when the loader camera hands over.
             if (camNew != null && camNew.IsAlive && cam != null) CopyPose(camNew);
-            temp -= Time.deltaTime * foLength;
+            temp -= FadeStep() * foLength;
             SetRadius(temp * 10f);
             if (temp > foDelayBeforeBright) SetBrightness(tint, (temp - foDelayBeforeBright) / (1f - foDelayBeforeBright));
             yield return null;

@@ -3,24 +3,34 @@ using System.Numerics;
 namespace Skerry.Game;
 
 /// <summary>
-/// A signal that turns true, once, when the watched camera has turned about half a turn (within 10 degrees of its
-/// first heading plus 180 about the vertical), and then hides its swipe hint a second later.
+/// A signal that turns true, once, when the watched camera has turned about half a turn about the vertical, and then
+/// hides its swipe hint a second later. The turn is added up frame by frame whichever way it goes, so a player who
+/// drags one way and then back has turned the camera as much as one who drags one way only.
 /// </summary>
 public class TutoSwipe : Conditional
 {
+    /// <summary>Degrees of turn, either way, that count as half a turn.</summary>
+    public const float HalfTurn = 170f;
     SceneNode? mainCam = null;
-    Quaternion goalRot;
     /// <summary>The swipe hint, hidden a second after the turn.</summary>
     public SceneObject? swipeIcon;
     bool active = true;
     float timer;
+    float lastHeading;
+    bool hasHeading;
+    float turned;
+
+    /// <summary>Degrees turned so far, both ways added up.</summary>
+    public float degreesTurned => turned;
 
     /// <inheritdoc/>
-    protected override void Start()
+    protected override void Start() => TakeHeading();
+
+    void TakeHeading()
     {
-        if (mainCam == null) return;
-        Vector3 e = mainCam.eulerAngles;
-        goalRot = Rotations.Euler(e.X, e.Y + 180f, e.Z);
+        if (mainCam == null || !mainCam.sceneObject.IsAlive) return;
+        lastHeading = Heading(mainCam.rotation);
+        hasHeading = true;
     }
 
     /// <inheritdoc/>
@@ -29,7 +39,15 @@ public class TutoSwipe : Conditional
         if (active)
         {
             if (mainCam == null || !mainCam.sceneObject.IsAlive) return;
-            if (Angle(mainCam.rotation, goalRot) < 10f)
+            if (!hasHeading)
+            {
+                TakeHeading();
+                return;
+            }
+            float h = Heading(mainCam.rotation);
+            turned += MathF.Abs(Mathf.DeltaAngle(lastHeading, h));
+            lastHeading = h;
+            if (turned >= HalfTurn)
             {
                 SetConditional(true);
                 active = false;
@@ -42,9 +60,11 @@ public class TutoSwipe : Conditional
         if (timer > 1f) swipeIcon.SetActive(false);
     }
 
-    static float Angle(Quaternion a, Quaternion b)
+    /// <summary>The heading of the view about the vertical, degrees; from the up vector when looking straight down.</summary>
+    static float Heading(Quaternion q)
     {
-        float d = MathF.Min(1f, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))));
-        return 2f * MathF.Acos(d) * Mathf.Rad2Deg;
+        Vector3 f = Vector3.Transform(Vector3.UnitZ, q);
+        if (f.X * f.X + f.Z * f.Z < 1e-6f) f = Vector3.Transform(Vector3.UnitY, q);
+        return MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
     }
 }

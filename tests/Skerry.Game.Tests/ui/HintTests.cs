@@ -14,13 +14,14 @@ public class HintTests
     """);
 
     [Theory]
-    // degrees turned about the vertical, in steps from the start; true once about half a turn is reached
+    // degrees turned about the vertical, in steps from the start; true once about half a turn is reached (a full
+    // turn has gone through half a turn on its way)
     [InlineData(90f, false)]
     [InlineData(165f, false)]
     [InlineData(175f, true)]
     [InlineData(180f, true)]
     [InlineData(-178f, true)]
-    [InlineData(360f, false)]
+    [InlineData(360f, true)]
     public void TutoSwipe_turns_true_after_about_half_a_turn_of_the_camera(float turn, bool expected)
     {
         using var f = Swipe();
@@ -34,6 +35,28 @@ public class HintTests
                 f.Frames(1);
             }
         }
+        Assert.Equal(expected, f.Get<TutoSwipe>("swipe").IsTrue());
+    }
+
+    [Theory]
+    // legs of a drag, degrees about the vertical, each one turned in steps: the turn both ways adds up
+    [InlineData(new[] { 100f, -100f }, true)]
+    [InlineData(new[] { -60f, 60f, -60f }, true)]
+    [InlineData(new[] { 90f, -60f }, false)]
+    [InlineData(new[] { 40f, -40f, 40f, -40f }, false)]
+    public void TutoSwipe_adds_up_a_drag_one_way_and_back(float[] legs, bool expected)
+    {
+        using var f = Swipe();
+        f.Frames(1);
+        SceneNode cam = SceneObject.Find("cam")!.node;
+        float heading = 20f;
+        foreach (float leg in legs)
+            for (int i = 1; i <= 10; i++)
+            {
+                heading += leg / 10f;
+                cam.rotation = Rotations.Euler(40f, heading, 0f);
+                f.Frames(1);
+            }
         Assert.Equal(expected, f.Get<TutoSwipe>("swipe").IsTrue());
     }
 

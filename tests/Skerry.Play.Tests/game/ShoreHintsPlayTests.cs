@@ -94,7 +94,7 @@ public class ShoreHintsPlayTests
         // The tap hint: on the gateway while it is on the screen (an arrow at the edge otherwise); the lanterns glow.
         Assert.True(Shown("Tap hint/On screen") ^ Shown("Tap hint/Off screen"));
         Assert.NotNull(SceneObject.Find("Glow A"));
-        Assert.Equal(!touch, Drawn("Tap hint/On screen/Text backing/Text") || Shown("Tap hint/Off screen"));
+        Assert.Equal(!touch, Drawn("Tap hint/On screen/Words/Text backing/Text") || Shown("Tap hint/Off screen"));
         OnlyThisBuildsGraphics(touch);
         if (Shown("Tap hint/On screen"))
         {

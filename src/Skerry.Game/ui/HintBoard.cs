@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace Skerry.Game;
+
+/// <summary>
+/// On a hints canvas: of the hint words shown (<see cref="HintLabel"/>), shows one at a time, the highest priority
+/// and then the latest, and places it every frame: beside its target's place on the screen (through the pose the
+/// camera is given this frame), moved fully onto the screen, and moved off the player character when it would cover it.
+/// </summary>
+public class HintBoard : Behaviour
+{
+    /// <summary>Kept clear of the words; absent: the player.</summary>
+    public SceneObject? avoid;
+    /// <summary>Height of the character kept clear, world units.</summary>
+    public float avoidHeight = 1.5f;
+    /// <summary>Least gap between the words and the screen's edges or the character, reference pixels.</summary>
+    public float margin = 12f;
+    /// <summary>Half the size of the marker on a target, which moved words must not cover either, reference pixels.</summary>
+    public float markerHalfSize = 48f;
+    readonly List<HintLabel> _labels = new();
+    int _order;
+    CamRotation? _rig;
+    HintLabel? _shown;
+
+    /// <summary>The words shown now, or null.</summary>
+    public HintLabel? shown => _shown;
+
+    /// <inheritdoc/>
+    protected override void Start() => _rig = SceneObject.FindObjectOfType<CamRotation>();
+
+    internal void Add(HintLabel l)
+    {
+        if (!_labels.Contains(l)) _labels.Add(l);
+        l.shownOrder = ++_order;
+    }
+
+    internal void Remove(HintLabel l)
+    {
+        _labels.Remove(l);
+        if (ReferenceEquals(_shown, l)) _shown = null;
+    }
+
+    /// <inheritdoc/>
+    protected override void LateUpdate()
+    {
+        HintLabel? best = null;
+        for (int i = 0; i < _labels.Count; i++)
+        {
+            HintLabel l = _labels[i];
+            if (best == null || l.priority > best.priority || l.priority == best.priority && l.shownOrder > best.shownOrder) best = l;
+        }
+        for (int i = 0; i < _labels.Count; i++)
+            if (!ReferenceEquals(_labels[i], best)) _labels[i].Show(false);
+        _shown = best;
+        if (best == null) return;
+        Place(best);
+        best.Show(true);
+    }
+
+    void Place(HintLabel l)
+    {
+        RectNode? words = l.rectNode;
+        if (words == null) return;
+        float s = Scale();
+        Camera? cam = Camera.main;
+        SceneObject? target = l.target;
+        Rect marker = default;
+        if (cam != null && target != null && target.IsAlive && target.activeInHierarchy)
+        {
+            Vector3 p = ScreenPin.Project(cam, target.node.position, _rig);
+            if (p.Z < 0f) p = new Vector3(Screen.width - p.X, Screen.height - p.Y, -p.Z);
+            FollowAround? follow = l.follow;
+            if (follow != null && follow.isActiveAndEnabled && follow.marker != null)
+            {
+                follow.PlaceThisFrame();
+                Vector3 at = follow.marker.position;
+                p = new Vector3(at.X, at.Y, p.Z);
+            }
+            words.position = new Vector3(p.X + l.offset.X * s, p.Y + l.offset.Y * s, 0f);
+            float h = markerHalfSize * s;
+            marker = new Rect(p.X - h, p.Y - h, 2f * h, 2f * h);
+        }
+        else words.anchoredPosition = l.home;
+        Rect r = words.screenRect;
+        Vector2 shift = OntoScreen(r, margin * s, Screen.width, Screen.height);
+        r = new Rect(r.x + shift.X, r.y + shift.Y, r.width, r.height);
+        // Pushed back onto the screen over their own marker (a target near an edge): they go to its other side.
+        if (Meet(r, marker) && l.offset.Y != 0f)
+        {
+            Rect flipped = new(r.x - shift.X, r.y - shift.Y - 2f * l.offset.Y * s, r.width, r.height);
+            Vector2 back = OntoScreen(flipped, margin * s, Screen.width, Screen.height);
+            flipped = new Rect(flipped.x + back.X, flipped.y + back.Y, flipped.width, flipped.height);
+            if (!Meet(flipped, marker))
+            {
+                shift = new Vector2(back.X, back.Y - 2f * l.offset.Y * s);
+                r = flipped;
+            }
+        }
+        if (cam != null && CharacterRect(cam, out Rect c))
+        {
+            Vector2 away = OffCharacter(r, c, marker, margin * s, Screen.width, Screen.height);
+            shift += away;
+        }
+        if (shift != Vector2.Zero) words.position += new Vector3(shift, 0f);
+    }
+
+    float Scale()
+    {
+        Vector3 sc = node.localScale;
+        return sc.X > 0f ? sc.X : 1f;
+    }
+
+    bool CharacterRect(Camera cam, out Rect rect)
+    {
+        rect = default;
+        SceneObject? who = avoid ?? Player.Instance?.sceneObject;
+        if (who == null || !who.IsAlive || !who.activeInHierarchy) return false;
+        Vector3 feet = ScreenPin.Project(cam, who.node.position, _rig);
+        Vector3 head = ScreenPin.Project(cam, who.node.position + new Vector3(0f, avoidHeight, 0f), _rig);
+        if (feet.Z <= 0f || head.Z <= 0f) return false;
+        float h = MathF.Abs(head.Y - feet.Y), half = MathF.Max(h * 0.35f, 12f);
+        float cx = (feet.X + head.X) * 0.5f;
+        rect = Rect.MinMaxRect(cx - half, MathF.Min(feet.Y, head.Y), cx + half, MathF.Max(feet.Y, head.Y));
+        return true;
+    }
+
+    /// <summary>The move that brings <paramref name="r"/> fully onto a screen of the given size, <paramref name="m"/> in from its edges.</summary>
+    public static Vector2 OntoScreen(Rect r, float m, float width, float height)
+    {
+        float dx = 0f, dy = 0f;
+        if (r.width + 2f * m >= width) dx = width * 0.5f - r.center.X;
+        else if (r.xMin < m) dx = m - r.xMin;
+        else if (r.xMax > width - m) dx = width - m - r.xMax;
+        if (r.height + 2f * m >= height) dy = height * 0.5f - r.center.Y;
+        else if (r.yMin < m) dy = m - r.yMin;
+        else if (r.yMax > height - m) dy = height - m - r.yMax;
+        return new Vector2(dx, dy);
+    }
+
+    /// <summary>
+    /// The least move, up, down or sideways, that takes <paramref name="r"/> off <paramref name="c"/> while keeping it
+    /// on the screen, and off <paramref name="marker"/> (the target's marker; an empty one counts nowhere) where a
+    /// move can; nothing when they do not meet.
+    /// </summary>
+    public static Vector2 OffCharacter(Rect r, Rect c, Rect marker, float m, float width, float height)
+    {
+        if (!Meet(r, c)) return Vector2.Zero;
+        Span<Vector2> moves = stackalloc Vector2[4];
+        moves[0] = new Vector2(0f, c.yMax + m - r.yMin);
+        moves[1] = new Vector2(0f, c.yMin - m - r.yMax);
+        moves[2] = new Vector2(c.xMax + m - r.xMin, 0f);
+        moves[3] = new Vector2(c.xMin - m - r.xMax, 0f);
+        Vector2 best = Vector2.Zero;
+        float bestCost = float.PositiveInfinity;
+        for (int i = 0; i < 4; i++)
+        {
+            Vector2 d = moves[i];
+            Rect moved = new(r.x + d.X, r.y + d.Y, r.width, r.height);
+            if (moved.xMin < 0f || moved.yMin < 0f || moved.xMax > width || moved.yMax > height) continue;
+            // Covering the marker is the lesser fault than covering the child, so such a move is kept as a last resort.
+            float cost = d.Length() + (Meet(moved, marker) ? 100000f : 0f);
+            if (cost < bestCost)
+            {
+                best = d;
+                bestCost = cost;
+            }
+        }
+        return best;
+    }
+
+    static bool Meet(Rect a, Rect b)
+        => a.width > 0f && a.height > 0f && b.width > 0f && b.height > 0f
+            && a.xMax > b.xMin && a.xMin < b.xMax && a.yMax > b.yMin && a.yMin < b.yMax;
+}
