@@ -15,6 +15,6 @@ out vec4 finalColor;
 void main()
 {
     vec2 texel = _Resolution.x > 0.0 ? _Resolution.zw : _MainTex_TexelSize.xy;
-    vec4 centre = texture(_MainTex, vUv);
+    vec4 centre = FxaaSource(_MainTex, vUv);
     finalColor = vec4(Fxaa(_MainTex, vUv, texel, _Params, centre.rgb), centre.a);
 }

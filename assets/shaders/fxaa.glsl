@@ -2,18 +2,36 @@
 // edge by the contrast of brightness around the pixel and blends along it. texel is one rendered pixel in UV;
 // params: x how much sub-pixel aliasing is removed (0..1), y the smallest contrast relative to the brightest
 // neighbour that counts as an edge, z the smallest absolute contrast (keeps dark areas untouched).
+// The neighbours are read as whole texels (texelFetch): a filtered read of a texel centre costs four on a software
+// renderer and gives the same.
 
 float FxaaLuma(vec3 c)
 {
     return dot(c, vec3(0.299, 0.587, 0.114));
 }
 
+vec3 FxaaTexel(sampler2D tex, ivec2 p, ivec2 last)
+{
+    return texelFetch(tex, clamp(p, ivec2(0), last), 0).rgb;
+}
+
+// The source at uv: a whole texel when uv is a texel's centre (a pass drawn at its source's size), else filtered.
+vec4 FxaaSource(sampler2D tex, vec2 uv)
+{
+    vec2 px = uv * vec2(textureSize(tex, 0));
+    vec2 off = abs(fract(px) - 0.5);
+    if (off.x < 1e-3 && off.y < 1e-3) return texelFetch(tex, ivec2(px), 0);
+    return texture(tex, uv);
+}
+
 vec3 Fxaa(sampler2D tex, vec2 uv, vec2 texel, vec4 params, vec3 centre)
 {
-    vec3 n = texture(tex, uv + vec2(0.0, texel.y)).rgb;
-    vec3 s = texture(tex, uv - vec2(0.0, texel.y)).rgb;
-    vec3 e = texture(tex, uv + vec2(texel.x, 0.0)).rgb;
-    vec3 w = texture(tex, uv - vec2(texel.x, 0.0)).rgb;
+    ivec2 last = textureSize(tex, 0) - 1;
+    ivec2 p = ivec2(uv * vec2(last + 1));
+    vec3 n = FxaaTexel(tex, p + ivec2(0, 1), last);
+    vec3 s = FxaaTexel(tex, p - ivec2(0, 1), last);
+    vec3 e = FxaaTexel(tex, p + ivec2(1, 0), last);
+    vec3 w = FxaaTexel(tex, p - ivec2(1, 0), last);
     float lM = FxaaLuma(centre), lN = FxaaLuma(n), lS = FxaaLuma(s), lE = FxaaLuma(e), lW = FxaaLuma(w);
 
     float lMin = min(lM, min(min(lN, lS), min(lE, lW)));
@@ -22,10 +40,10 @@ vec3 Fxaa(sampler2D tex, vec2 uv, vec2 texel, vec4 params, vec3 centre)
     // Most of a picture is no edge: it costs the five reads above and nothing more.
     if (range < max(params.z, lMax * params.y)) return centre;
 
-    float lNE = FxaaLuma(texture(tex, uv + texel).rgb);
-    float lSW = FxaaLuma(texture(tex, uv - texel).rgb);
-    float lNW = FxaaLuma(texture(tex, uv + vec2(-texel.x, texel.y)).rgb);
-    float lSE = FxaaLuma(texture(tex, uv + vec2(texel.x, -texel.y)).rgb);
+    float lNE = FxaaLuma(FxaaTexel(tex, p + ivec2(1, 1), last));
+    float lSW = FxaaLuma(FxaaTexel(tex, p - ivec2(1, 1), last));
+    float lNW = FxaaLuma(FxaaTexel(tex, p + ivec2(-1, 1), last));
+    float lSE = FxaaLuma(FxaaTexel(tex, p + ivec2(1, -1), last));
 
     // Perpendicular to the brightness gradient: the direction the edge runs in.
     const float SpanMax = 8.0;

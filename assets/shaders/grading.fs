@@ -37,7 +37,11 @@ const vec3 GreyAxis = vec3(0.57735);
 
 void main()
 {
+#ifdef FXAA
+    vec4 src = FxaaSource(_MainTex, vUv);
+#else
     vec4 src = texture(_MainTex, vUv);
+#endif
     vec3 c = src.rgb;
     vec2 t = _MainTex_TexelSize.xy;
 
