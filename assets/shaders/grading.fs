@@ -1,11 +1,17 @@
 #version 330
 // Colour grading: an optional masked blur and sharpening, then the colour filter (exposure already in _Color), a hue
 // rotation about the grey axis, contrast, brightness and saturation, and an optional vignette. BLUR, SHARPEN and
-// VIGNETTE are keywords: a stage switched off is not compiled in.
+// VIGNETTE are keywords: a stage switched off is not compiled in. FXAA and BLOOM draw the camera's anti-aliasing
+// first (fxaa.glsl, with _Resolution and _Params as the "fxaa" pass has them) and add its glow (_BloomTex times
+// _BloomIntensity) before the colour work, so that the picture crosses the screen in one pass.
 in vec2 vUv;
 
 uniform sampler2D _MainTex;
 uniform sampler2D _MaskTex;
+uniform sampler2D _BloomTex;
+uniform vec4 _Resolution;
+uniform vec4 _Params;
+uniform float _BloomIntensity;
 uniform vec4 _MainTex_TexelSize;
 uniform vec4 _Color;
 uniform float _HueCos;
@@ -25,11 +31,23 @@ out vec4 finalColor;
 
 const vec3 GreyAxis = vec3(0.57735);
 
+#ifdef FXAA
+#include "fxaa.glsl"
+#endif
+
 void main()
 {
+#ifdef FXAA
+    vec4 src = FxaaSource(_MainTex, vUv);
+#else
     vec4 src = texture(_MainTex, vUv);
+#endif
     vec3 c = src.rgb;
     vec2 t = _MainTex_TexelSize.xy;
+
+#ifdef FXAA
+    c = Fxaa(_MainTex, vUv, _Resolution.x > 0.0 ? _Resolution.zw : t, _Params, c);
+#endif
 
 #if defined(BLUR) || defined(SHARPEN)
     vec3 side = texture(_MainTex, vUv + vec2(t.x, 0.0)).rgb + texture(_MainTex, vUv - vec2(t.x, 0.0)).rgb
@@ -46,6 +64,9 @@ void main()
     vec3 blurred = (src.rgb * 2.0 + side + wide) / 10.0;
     float mask = texture(_MaskTex, vUv).r;
     c = mix(c, blurred, clamp(_Blur, 0.0, 1.0) * mask);
+#endif
+#ifdef BLOOM
+    c += texture(_BloomTex, vUv).rgb * max(_BloomIntensity, 0.0);
 #endif
 
     c *= _Color.rgb;

@@ -61,7 +61,6 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
 
         Matrix4x4 viewProj = draw.worldToClip;
         var view = new ViewGlobals(draw.camera, _pass);
-        if (draw.camera.clearFlags == CameraClearFlags.SolidColor) DrawSky(draw.camera, viewProj, view);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -69,6 +68,7 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
         Rlgl.DisableColorBlend();
         ReadOnlySpan<MeshRenderer> opaque = draw.opaque;
         for (int i = 0; i < opaque.Length; i++) DrawRenderer(opaque[i], viewProj, view);
+        if (draw.camera.clearFlags == CameraClearFlags.SolidColor) DrawSky(draw.camera, viewProj, view);
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
@@ -89,6 +89,10 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
     static readonly int SkyParamsId = Shader.PropertyToID("_SkyParams");
 
     /// <summary>The camera's sky gradient over the cleared background, when it has one.</summary>
+    /// <remarks>
+    /// Drawn after the opaque renderers, on the far plane with the depth test on: only the pixels they left to the
+    /// background are shaded, not the whole screen.
+    /// </remarks>
     void DrawSky(Camera camera, in Matrix4x4 viewProj, in ViewGlobals view)
     {
         SkyGradient? sky = camera.GetComponent<SkyGradient>();
@@ -104,11 +108,12 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
         Color z = sky.ZenithFor(camera.backgroundColor);
         GpuShader.Set(s.Location(SkyZenithId), new Vector4(z.r, z.g, z.b, 1f));
         GpuShader.Set(s.Location(SkyParamsId), new Vector4(sky.height, sky.horizonGlow, 0f, 0f));
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         Draw(_meshes.Get(_screenQuad, _frame));
+        Rlgl.EnableBackfaceCulling();
         _props.Forget();
     }
 

@@ -5,7 +5,8 @@ namespace Skerry.Engine;
 /// <summary>
 /// Phase 6 of the frame, the same with or without a backend, after the camera brains moved their cameras: for every
 /// enabled camera by ascending depth: OnPreCull on the behaviours of its object, the scene drawn, OnPostRender, and the
-/// chain of OnRenderImage passes of its object's behaviours in component order, ending in the camera's target.
+/// chain of OnRenderImage passes of its object's behaviours in component order, ending in the camera's target. A pass
+/// another one has taken over for the frame (<see cref="IMergeableImagePass"/>) is left out of the chain.
 /// </summary>
 /// <remarks>
 /// Callbacks that throw are logged and the frame goes on. The scene is drawn into the camera's target texture as it is
@@ -62,12 +63,19 @@ internal static class RenderPipeline
         if (!cam.isActiveAndEnabled) return;
 
         int effects = 0;
+        Behaviour? lastTakenOver = null;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.isActiveAndEnabled || !b.Has(Callbacks.OnRenderImage)) continue;
+            if (b is IMergeableImagePass { takenOver: true })
+            {
+                lastTakenOver = b;
+                continue;
+            }
             if (effects == _effects.Length) Array.Resize(ref _effects, effects * 2);
             _effects[effects++] = b;
         }
+        if (effects == 0 && lastTakenOver != null) _effects[effects++] = lastTakenOver;
 
         RenderTexture target = cam.targetTexture ?? RenderTexture.backBuffer;
         RenderTexture scene = target;

@@ -8,9 +8,10 @@ namespace Skerry.Game;
 /// <remarks>
 /// The image is made again only when the scale or the screen's size changes (a window resize or a fullscreen toggle
 /// would otherwise stretch an image of the old shape), is never smaller than 1 x 1 (a minimised window), and is given
-/// back when the resizer is disabled or destroyed. No allocation per frame otherwise.
+/// back when the resizer is disabled or destroyed. No allocation per frame otherwise. At the screen's own size the
+/// copy onto the screen changes nothing: a pass before it that writes the screen itself (the grading) takes it over.
 /// </remarks>
-public class cameraResizer : Behaviour
+public class cameraResizer : Behaviour, IMergeableImagePass
 {
     /// <summary>Fraction of the screen's width and height rendered.</summary>
     public float scale = 1f;
@@ -22,9 +23,21 @@ public class cameraResizer : Behaviour
     float lastScale = -1f;
     Camera? cam;
     int lastScreenWidth, lastScreenHeight;
+    int takenOverFrame = -1;
 
     /// <summary>The image the camera renders into now (null before the first rendered frame).</summary>
     public RenderTexture? renderTexture => rt;
+
+    /// <inheritdoc/>
+    /// <remarks>
+    /// Only while the image has the screen's size: a smaller one is better drawn through the earlier passes at its own
+    /// size and stretched by this copy than drawn through them at the screen's.
+    /// </remarks>
+    public bool takenOver => takenOverFrame == Time.frameCount && isActiveAndEnabled && rt != null
+        && rt.width == Screen.width && rt.height == Screen.height;
+
+    /// <summary>An earlier pass draws the image onto the screen in this frame, if its size needs no stretching.</summary>
+    public void TakeOver() => takenOverFrame = Time.frameCount;
 
     /// <summary>The rendered size for a scale and a screen size: rounded to the nearest pixel, ties to even, at least 1.</summary>
     public static (int width, int height) SizeFor(float scale, int screenWidth, int screenHeight)

@@ -7,8 +7,15 @@ namespace Skerry.Game;
 /// hue, contrast, brightness and saturation, and three stages switched by keyword: a masked blur, sharpening and a
 /// vignette. Stages of strength 0 are switched off so the shader skips them.
 /// </summary>
+/// <remarks>
+/// With the "grading" shader the pass also draws the work of its camera's other per-pixel passes, so the picture
+/// crosses the screen once: the <see cref="FxaaPass"/> and the <see cref="BloomEffect"/> before it (keywords FXAA and
+/// BLOOM; the bloom still blurs its small images, and the grading adds the result) and the
+/// <see cref="cameraResizer"/> after it, whose copy onto the screen is left out while the picture has the screen's size.
+/// </remarks>
 public class ColorGrading : Behaviour
 {
+    const string GradingShader = "grading";
     static readonly int ColorId = Shader.PropertyToID("_Color");
     static readonly int HueCosId = Shader.PropertyToID("_HueCos");
     static readonly int HueSinId = Shader.PropertyToID("_HueSin");
@@ -23,6 +30,8 @@ public class ColorGrading : Behaviour
     static readonly int VignetteColorId = Shader.PropertyToID("_VignetteColor");
     static readonly int VignetteAmountId = Shader.PropertyToID("_VignetteAmount");
     static readonly int VignetteSoftnessId = Shader.PropertyToID("_VignetteSoftness");
+    static readonly int BloomTexId = Shader.PropertyToID("_BloomTex");
+    static readonly int BloomIntensityId = Shader.PropertyToID("_BloomIntensity");
 
     /// <summary>Colour filter.</summary>
     public Color Color = Color.white;
@@ -52,6 +61,10 @@ public class ColorGrading : Behaviour
     public float VignetteSoftness = 0.0001f;
     /// <summary>The grading material.</summary>
     public Material? material;
+
+    readonly List<Component> _siblings = new();
+    FxaaPass? _fxaa;
+    BloomEffect? _bloom;
 
     /// <inheritdoc/>
     protected override void Start() => Shader.SetGlobalTexture(MaskTexId, BlurMask ?? Texture2D.whiteTexture);
@@ -101,14 +114,62 @@ public class ColorGrading : Behaviour
     }
 
     /// <inheritdoc/>
+    protected override void OnPreCull()
+    {
+        _fxaa = null;
+        _bloom = null;
+        if (material == null || material.shader != GradingShader) return;
+        // Only passes on their own side of this one: drawing them here must keep the chain's order.
+        List<Component> comps = _siblings;
+        comps.Clear();
+        sceneObject.GetComponents(comps);
+        bool after = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (ReferenceEquals(c, this)) after = true;
+            else if (!after && _fxaa == null && c is FxaaPass f && f.isActiveAndEnabled)
+            {
+                f.TakeOver();
+                _fxaa = f;
+            }
+            else if (!after && _bloom == null && c is BloomEffect b && b.isActiveAndEnabled)
+            {
+                b.TakeOver();
+                _bloom = b;
+            }
+            else if (after && c is cameraResizer r && r.isActiveAndEnabled) r.TakeOver();
+        }
+        comps.Clear();
+    }
+
+    /// <inheritdoc/>
     protected override void OnRenderImage(RenderTexture source, RenderTexture destination)
     {
-        if (material == null)
+        Material? m = material;
+        if (m == null)
         {
             Graphics.Blit(source, destination);
             return;
         }
-        UpdateMaterial(material);
-        Graphics.Blit(source, destination, material, 0);
+        UpdateMaterial(m);
+        FxaaPass? fxaa = _fxaa != null && _fxaa.takenOver ? _fxaa : null;
+        if (fxaa != null)
+        {
+            m.EnableKeyword("FXAA");
+            fxaa.SetProperties(m, source);
+        }
+        else m.DisableKeyword("FXAA");
+        BloomEffect? bloom = _bloom != null && _bloom.takenOver ? _bloom : null;
+        RenderTexture? glow = bloom?.RenderGlow(source);
+        if (glow != null)
+        {
+            m.EnableKeyword("BLOOM");
+            m.SetTexture(BloomTexId, glow);
+            m.SetFloat(BloomIntensityId, bloom!.intensity);
+        }
+        else m.DisableKeyword("BLOOM");
+        Graphics.Blit(source, destination, m, 0);
+        bloom?.ReleaseGlow();
     }
 }

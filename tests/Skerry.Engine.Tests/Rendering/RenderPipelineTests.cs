@@ -41,6 +41,48 @@ public class RenderPipelineTests
         }
     }
 
+    /// <summary>A pass that says, frame by frame, whether another pass draws its work.</summary>
+    sealed class Mergeable : Behaviour, IMergeableImagePass
+    {
+        public List<string> events = null!;
+        public string label = "";
+        public bool merged;
+
+        public bool takenOver => merged;
+
+        protected override void OnRenderImage(RenderTexture source, RenderTexture destination)
+        {
+            events.Add($"{label} {RecordingBackend.Name(source)} -> {RecordingBackend.Name(destination)}");
+            Graphics.Blit(source, destination);
+        }
+    }
+
+    [Theory]
+    // which of the passes a, b, c are taken over; the chain that runs
+    [InlineData("", "a 640x360 -> 640x360|b 640x360 -> 640x360|c 640x360 -> screen")]
+    [InlineData("a", "b 640x360 -> 640x360|c 640x360 -> screen")]
+    [InlineData("c", "a 640x360 -> 640x360|b 640x360 -> screen")]
+    [InlineData("a b", "c 640x360 -> screen")]
+    [InlineData("a b c", "c 640x360 -> screen")] // the chain still reaches the screen
+    public void A_pass_taken_over_is_left_out_of_the_chain_and_the_one_before_it_ends_on_the_screen(string merged, string chain)
+    {
+        var backend = new RecordingBackend();
+        using World world = RenderTesting.NewWorld(640, 360, backend);
+        Camera cam = RenderTesting.MakeCamera("cam", Vector3.Zero, Vector3.Zero);
+        var events = new List<string>();
+        foreach (string n in new[] { "a", "b", "c" })
+        {
+            Mergeable m = cam.sceneObject.AddComponent<Mergeable>();
+            m.events = events;
+            m.label = n;
+            m.merged = merged.Split(' ').Contains(n);
+        }
+        world.Tick(Dt);
+        Assert.Equal(chain, string.Join("|", events));
+        Assert.Equal(chain.Split('|').Length, backend.blits.Count);
+        Assert.Equal(0, world.System<RenderSystem>().pool.inUseCount);
+    }
+
     /// <summary>Renders the scene at a fraction of the screen and stretches it onto the screen.</summary>
     sealed class Downscale : Behaviour
     {

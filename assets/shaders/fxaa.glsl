@@ -1,0 +1,67 @@
+// Fast approximate anti-aliasing of one pixel, shared by the "fxaa" pass and the grading that can draw it: finds an
+// edge by the contrast of brightness around the pixel and blends along it. texel is one rendered pixel in UV;
+// params: x how much sub-pixel aliasing is removed (0..1), y the smallest contrast relative to the brightest
+// neighbour that counts as an edge, z the smallest absolute contrast (keeps dark areas untouched).
+// The neighbours are read as whole texels (texelFetch): a filtered read of a texel centre costs four on a software
+// renderer and gives the same.
+
+float FxaaLuma(vec3 c)
+{
+    return dot(c, vec3(0.299, 0.587, 0.114));
+}
+
+vec3 FxaaTexel(sampler2D tex, ivec2 p, ivec2 last)
+{
+    return texelFetch(tex, clamp(p, ivec2(0), last), 0).rgb;
+}
+
+// The source at uv: a whole texel when uv is a texel's centre (a pass drawn at its source's size), else filtered.
+vec4 FxaaSource(sampler2D tex, vec2 uv)
+{
+    vec2 px = uv * vec2(textureSize(tex, 0));
+    vec2 off = abs(fract(px) - 0.5);
+    if (off.x < 1e-3 && off.y < 1e-3) return texelFetch(tex, ivec2(px), 0);
+    return texture(tex, uv);
+}
+
+vec3 Fxaa(sampler2D tex, vec2 uv, vec2 texel, vec4 params, vec3 centre)
+{
+    ivec2 last = textureSize(tex, 0) - 1;
+    ivec2 p = ivec2(uv * vec2(last + 1));
+    vec3 n = FxaaTexel(tex, p + ivec2(0, 1), last);
+    vec3 s = FxaaTexel(tex, p - ivec2(0, 1), last);
+    vec3 e = FxaaTexel(tex, p + ivec2(1, 0), last);
+    vec3 w = FxaaTexel(tex, p - ivec2(1, 0), last);
+    float lM = FxaaLuma(centre), lN = FxaaLuma(n), lS = FxaaLuma(s), lE = FxaaLuma(e), lW = FxaaLuma(w);
+
+    float lMin = min(lM, min(min(lN, lS), min(lE, lW)));
+    float lMax = max(lM, max(max(lN, lS), max(lE, lW)));
+    float range = lMax - lMin;
+    // Most of a picture is no edge: it costs the five reads above and nothing more.
+    if (range < max(params.z, lMax * params.y)) return centre;
+
+    float lNE = FxaaLuma(FxaaTexel(tex, p + ivec2(1, 1), last));
+    float lSW = FxaaLuma(FxaaTexel(tex, p - ivec2(1, 1), last));
+    float lNW = FxaaLuma(FxaaTexel(tex, p + ivec2(-1, 1), last));
+    float lSE = FxaaLuma(FxaaTexel(tex, p + ivec2(1, -1), last));
+
+    // Perpendicular to the brightness gradient: the direction the edge runs in.
+    const float SpanMax = 8.0;
+    const float ReduceMin = 1.0 / 128.0;
+    const float ReduceMul = 1.0 / 8.0;
+    vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+    float reduce = max((lNW + lNE + lSW + lSE) * 0.25 * ReduceMul, ReduceMin);
+    float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+    dir = clamp(dir * scale, vec2(-SpanMax), vec2(SpanMax)) * texel;
+
+    vec3 inner = 0.5 * (texture(tex, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(tex, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+    vec3 outer = inner * 0.5 + 0.25 * (texture(tex, uv - dir * 0.5).rgb + texture(tex, uv + dir * 0.5).rgb);
+    float lOuter = FxaaLuma(outer);
+    vec3 edge = (lOuter < lMin || lOuter > lMax) ? inner : outer;
+
+    // A lone pixel unlike its neighbours (sub-pixel aliasing) is pulled towards their average.
+    float average = (2.0 * (lN + lS + lE + lW) + lNE + lNW + lSE + lSW) / 12.0;
+    float lone = clamp(abs(average - lM) / range, 0.0, 1.0);
+    float blend = lone * lone * clamp(params.x, 0.0, 1.0);
+    return mix(edge, (n + s + e + w) * 0.25, blend * 0.5);
+}
