@@ -13,6 +13,11 @@ public partial class CamRotation
     public LayerMask occluders = new(1);
     /// <summary>World units kept between the camera and the wall in front of it.</summary>
     public float occluderClearance = 0.5f;
+    /// <summary>
+    /// Closest the pull brings the camera to the player, world units: nearer, the view is the back of the child's head
+    /// filling the screen, which hides more than the wall did.
+    /// </summary>
+    public float nearestPull = 2.5f;
 
     float pullLength;
     bool pulled;
@@ -44,7 +49,7 @@ public partial class CamRotation
             Vector3 to = cam.position, d = to - from;
             float len = d.Length();
             if (len > 1e-3f && Physics.Raycast(from, d / len, out RaycastHit hit, len, occluders.value))
-                want = MathF.Max(hit.distance - occluderClearance, 1f) * full / len;
+                want = MathF.Min(MathF.Max(hit.distance - occluderClearance, nearestPull) * full / len, full);
         }
         if (!pulled)
         {

@@ -6,11 +6,11 @@ namespace Skerry.Game.Tests;
 public class KeepInViewTests
 {
     /// <summary>A slab across the line from the player's chest to the camera, half way up.</summary>
-    static SceneObject Wall(RigFixture r, int layer)
+    static SceneObject Wall(RigFixture r, int layer, float along = 0.5f)
     {
         Vector3 pivot = r.player.node.position + new Vector3(0f, 1f, 0f), cam = r.vcam.position;
         var wall = new SceneObject("wall") { layer = layer };
-        wall.node.position = Vector3.Lerp(pivot, cam, 0.5f);
+        wall.node.position = Vector3.Lerp(pivot, cam, along);
         wall.AddComponent<BoxCollider>().size = new Vector3(30f, 0.2f, 30f);
         return wall;
     }
@@ -49,5 +49,18 @@ public class KeepInViewTests
         r.Frames(240);
         Assert.False(r.rig.PulledIn);
         Assert.Equal(full, r.Distance, 3);
+    }
+
+    [Fact]
+    public void A_wall_right_behind_the_player_stops_the_pull_short_of_the_back_of_its_head()
+    {
+        using var r = new RigFixture(touch: false);
+        r.rig.followLerpSpeed = 0f;
+        float full = r.Distance;
+        r.rig.keepPlayerInView = true;
+        Wall(r, 0, along: 0.05f);
+        r.Frames(30);
+        Assert.True(r.rig.PulledIn);
+        Assert.InRange(r.Distance, r.rig.nearestPull * 0.9f, full * 0.5f);
     }
 }
