@@ -68,6 +68,10 @@ public partial class CamRotation : Behaviour
     int dragActive = -1, dragSecondary = -1;
     bool hasZoom;
     int movedFrame = -1;
+    /// <summary>The step the spin's turn and decay advance by, seconds.</summary>
+    public const float SpinStep = 1f / 60f;
+    // A hitch longer than this counts as this long: the spin has long died down by then.
+    const float MaxSpinCatchUp = 0.5f;
 
     /// <summary>Current spin speed, degrees per second before scaling.</summary>
     public float RotationSpeed => rotationSpeed;
@@ -168,9 +172,32 @@ public partial class CamRotation : Behaviour
             if (TouchMode(joy, width, height)) return;
         }
         SpringBack();
-        float s = inverted ? -rotationSpeed : rotationSpeed;
-        node.Rotate(Vector3.UnitY, s * Time.deltaTime * scaling, Space.Self);
-        rotationSpeed = (rotationSpeed - rotationSpeed * Time.deltaTime) * rotationDecel;
+        Spin();
+    }
+
+    /// <summary>
+    /// Turns the rig by the spin and lets the spin decay. The decay is a factor per 60th of a second: a frame of
+    /// another length gets the turn and decay of that many steps, so the same drag turns the view as far at 20
+    /// frames a second as at 60 (applied once per frame, a slow frame rate coasted two or three times as far).
+    /// </summary>
+    void Spin()
+    {
+        float dt = Time.deltaTime, s = inverted ? -rotationSpeed : rotationSpeed;
+        if (MathF.Abs(dt - SpinStep) < 1e-6f)
+        {
+            node.Rotate(Vector3.UnitY, s * dt * scaling, Space.Self);
+            rotationSpeed = (rotationSpeed - rotationSpeed * dt) * rotationDecel;
+        }
+        else
+        {
+            float r = MathF.Max(0f, (1f - SpinStep) * rotationDecel);
+            float n = MathF.Min(dt, MaxSpinCatchUp) / SpinStep;
+            float rn = MathF.Pow(r, n);
+            // The turns of n steps: s, s r, s r^2 ... summed.
+            float steps = MathF.Abs(1f - r) < 1e-6f ? n : (1f - rn) / (1f - r);
+            node.Rotate(Vector3.UnitY, s * SpinStep * scaling * steps, Space.Self);
+            rotationSpeed *= rn;
+        }
         if (MathF.Abs(rotationSpeed) < 0.01f) rotationSpeed = 0f;
     }
 

@@ -59,6 +59,48 @@ public class CamRotationTests
         Assert.Equal(yaw, r.Yaw);
     }
 
+    [Theory]
+    // frames per second; the same hand movement, 250 pixels in half a second, right then back left
+    [InlineData(60f)]
+    [InlineData(20f)]
+    [InlineData(25f)]
+    [InlineData(33f)]
+    [InlineData(144f)]
+    public void A_drag_turns_the_view_as_far_at_any_frame_rate_and_dragging_back_returns_it(float fps)
+    {
+        using var r = new RigFixture(false);
+        float dt = 1f / fps;
+        int frames = (int)MathF.Round(0.5f * fps);
+        float step = 250f / frames;
+        // Per pixel of drag once the spin has coasted out: 3 per pixel, turned and decayed per 60th of a second.
+        float perPixel = 3f * Dt / (1f - Decay);
+        var at = new Vector2(400, 600);
+        float start = r.Yaw;
+
+        float Stroke(float direction)
+        {
+            float from = r.Yaw;
+            r.Move(false, 0, at);
+            r.input.PressMouse(0);
+            r.f.world.Tick(dt);
+            for (int i = 1; i <= frames; i++)
+            {
+                r.Move(false, 0, at + new Vector2(direction * step * i, 0));
+                r.f.world.Tick(dt);
+            }
+            r.input.ReleaseMouse(0);
+            for (int i = 0; i < 2 * fps; i++) r.f.world.Tick(dt);
+            Assert.Equal(0f, r.rig.RotationSpeed);
+            return Mathf.DeltaAngle(from, r.Yaw);
+        }
+
+        // The frame that starts a drag adds nothing, but its movement counts on the next frame.
+        float expected = 250f * perPixel;
+        Assert.Equal(expected, Stroke(1f), 0.5f);
+        Assert.Equal(-expected, Stroke(-1f), 0.5f);
+        Assert.Equal(0f, Mathf.DeltaAngle(start, r.Yaw), 0.5f);
+    }
+
     [Fact]
     public void A_drag_against_the_spin_first_cuts_it_to_80_percent()
     {

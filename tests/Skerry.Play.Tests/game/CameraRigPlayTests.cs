@@ -27,6 +27,45 @@ public class CameraRigPlayTests
     }
 
     [Fact]
+    public void On_the_Light_the_view_keeps_the_heading_the_player_gave_it_through_a_walk_and_a_push()
+    {
+        using var w = LightSolution.Start();
+        LightSolution.Arrive(w);
+        CamRotation rig = SceneObject.FindObjectOfType<CamRotation>()!;
+        // A quarter turn or so, dragged at a slow machine's frame rate, then left to coast out.
+        w.input.mousePosition = new Vector2(300, 500);
+        w.input.PressMouse(0);
+        for (int i = 0; i < 10; i++)
+        {
+            w.world.Tick(0.05f);
+            w.input.mousePosition += new Vector2(-15f, 0f);
+        }
+        w.input.ReleaseMouse(0);
+        w.Seconds(1f);
+        float heading = rig.node.eulerAngles.Y;
+        Assert.InRange(MathF.Abs(Mathf.DeltaAngle(0f, heading)), 25f, 50f);
+
+        var turns = new List<string>();
+        void Check(string when)
+        {
+            float now = rig.node.eulerAngles.Y;
+            if (MathF.Abs(Mathf.DeltaAngle(heading, now)) > 0.01f && turns.Count < 5) turns.Add($"{when} at frame {w.frame}: {now}");
+        }
+        w.Click(LightSolution.Island(0f, 0f, -7f));
+        for (int i = 0; i < 120; i++) { w.Frames(1); Check("walking"); }
+        MovingBox box = LightSolution.Box("Mirror box W");
+        Vector3 was = box.Root.position;
+        w.input.mousePosition = ShoreSolution.PressPoint(w, box);
+        w.input.PressMouse(0);
+        for (int i = 0; i < 300; i++) { w.Frames(1); Check("pressing and pushing"); }
+        w.input.ReleaseMouse(0);
+        w.Frames(30);
+        Check("after the push");
+        Assert.True(Utils.GetFlatDist(was, box.Root.position).Length() > 0.5f, "the box was pushed");
+        Assert.Empty(turns);
+    }
+
+    [Fact]
     public void The_camera_follows_the_player_across_the_island()
     {
         using var g = new GameScene();
