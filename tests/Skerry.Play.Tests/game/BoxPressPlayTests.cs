@@ -123,6 +123,37 @@ public class BoxPressPlayTests
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 
+    [Fact]
+    public void A_box_pressed_from_across_the_cleft_before_the_bridge_is_there_answers_with_the_cross_and_the_player_stays()
+    {
+        // No path leads from the north field to the lane box's pushing side: the player was once sent to the nearest
+        // point of the cleft's edge with the box lit as if pushed.
+        using ShoreWorld w = FallsSolution.Start();
+        w.Seconds(1f);
+        Player p = Player.Instance!;
+        MovingBox lane = FallsSolution.Box("Lane box");
+        FallsSolution.TurnLaneBoxTo(w, 0f);
+        p.myAgent!.Warp(FallsSolution.Island(-5f, 0f, 5f));
+        w.Frames(3);
+        Vector3 stood = p.node.position;
+        int crosses = p.unreachableTaps;
+        w.input.mousePosition = ShoreSolution.PressPoint(w, lane);
+        w.input.PressMouse(0);
+        bool lit = false;
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            w.Frames(1);
+            lit |= lane.PushingLookOn;
+        }
+        w.input.ReleaseMouse(0);
+        w.Frames(2);
+
+        Assert.Equal(crosses + 1, p.unreachableTaps);
+        Assert.False(lit, "the lane box lit as pushed");
+        Assert.True(Utils.GetFlatDist(stood, p.node.position).Length() < 0.3f, $"the player walked from {stood} to {p.node.position}");
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
+
     static Reflector Mirror(MovingBox box) => box.Root.sceneObject.GetComponentInChildren<Reflector>()!;
 
     static Vector3 MirrorTop(MovingBox box) => Mirror(box).node.position + new Vector3(0f, 0.45f, 0f);
