@@ -255,6 +255,21 @@ public partial class MovingBox : Conditional
         return d;
     }
 
+    /// <summary>
+    /// True when a push from the box's pushing side would move it now: it rests or is being pushed with nothing in
+    /// front, no obstacle at its sides and ground ahead, or it is armed to go over its ledge.
+    /// </summary>
+    public bool PushWouldMove()
+    {
+        if (!_complete) return false;
+        return state switch
+        {
+            BoxState.Idle or BoxState.Pushing => !isTouchingFront() && !IsFacingEmpty() && !isTouchingSide(),
+            BoxState.ReadyToFall => true,
+            _ => false,
+        };
+    }
+
     void StopSlide()
     {
         if (moveSource != null && moveSource.isPlaying) moveSource.Stop();

@@ -6,6 +6,10 @@ public partial class Player
 {
     const float MouseArrivalRadius = 0.7f;
     const float TouchArrivalRadius = 0.5f;
+    // How near a path's end must come to a stand point that lies a little off the mesh.
+    const float StandReach = 1f;
+    // The cross for a box that would not move was shown during this press.
+    bool stuckPushShown;
 
     static float FlatDistance(Vector3 a, Vector3 b) => Utils.GetFlatDist(a, b).Length();
 
@@ -48,6 +52,7 @@ public partial class Player
             movingBox = null;
         }
         boxTouched = false;
+        stuckPushShown = false;
         eState = EntityState.Idle;
         timeHeldDown = 0f;
     }
@@ -103,7 +108,44 @@ public partial class Player
     {
         if (!PlayerRaycast(ray, 2000f, clickables)) return;
         MovingBox? box = PushableUnder(lastHit.collider);
-        if (box != null) CheckAndSetBox(box);
+        if (box == null) return;
+        // A pushing side no path reaches (behind a wall, against a kerb) would send the player round the outside of the
+        // wall with the box lit as if pushed: the press is answered with the cannot-go cross instead.
+        if (!StandPointReachable(MovingBox.BottomOf(box)))
+        {
+            Unreachable(lastHit.point, false);
+            return;
+        }
+        CheckAndSetBox(box);
+    }
+
+    /// <summary>The box's push stand point can be walked to from here (ends within reach of it).</summary>
+    bool StandPointReachable(MovingBox box)
+    {
+        if (myAgent == null || mainPath == null) return true;
+        Vector3 p = box.GetPositionToBe(node);
+        // A player off the mesh (on a box top being rebuilt) keeps the old behaviour: it is sent there anyway.
+        if (!NavMesh.CalculatePath(node.position, p, NavMesh.AllAreas, mainPath)) return true;
+        if (mainPath.status == NavMeshPathStatus.PathComplete) return true;
+        ReadOnlySpan<Vector3> c = mainPath.corners;
+        if (c.Length == 0) return false;
+        Vector3 end = c[^1];
+        return FlatDistance(end, p) < StandReach && MathF.Abs(end.Y - p.Y) < 1f;
+    }
+
+    /// <summary>
+    /// The player reached a box a push would not move (not armed yet, blocked, on its pad, or facing the wrong way until
+    /// it is turned): it is not lit as pushed; the cross shows once on the box, and the push starts if the box frees.
+    /// </summary>
+    bool RefuseStuckPush(MovingBox box)
+    {
+        if (box.PushWouldMove()) return false;
+        if (!stuckPushShown)
+        {
+            stuckPushShown = true;
+            Unreachable(box.Root.position + new Vector3(0f, 1f, 0f), false);
+        }
+        return true;
     }
 
     /// <summary>The box a pointer ray hit, through whatever the box carries, while it takes pushes ("Box"-tagged); else null.</summary>
@@ -148,7 +190,7 @@ public partial class Player
             {
                 if (mockTouch) return false;
             }
-            else if (HoldRefuses(movingBox)) return false;
+            else if (HoldRefuses(movingBox) || RefuseStuckPush(movingBox)) return false;
             eState = EntityState.Pushing;
         }
         return true;

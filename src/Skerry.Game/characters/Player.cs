@@ -182,6 +182,7 @@ public partial class Player : Entity
 
     void EndPress()
     {
+        stuckPushShown = false;
         timeHeldDown = 0f;
         heldDown = false;
         pressBlocked = false;

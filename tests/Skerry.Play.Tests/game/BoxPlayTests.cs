@@ -117,12 +117,29 @@ public class BoxPlayTests
         using var g = new GameScene();
         MovingBox byWall = Box("Box by the wall");
         Vector3 start = byWall.node.position;
-        PressUntilPushing(g, byWall);
-        g.Seconds(1f);
+        int crosses = g.player.unreachableTaps;
+        // The player walks to its pushing side, but the box is not lit as pushed: the cannot-go cross answers instead.
+        Vector2 at = g.ScreenOf(byWall.node.position);
+        if (g.player.mockTouch)
+        {
+            g.input.mousePosition = at;
+            g.input.PressMouse(0);
+        }
+        else g.input.PressFinger(0, at);
+        bool lit = false;
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            g.Frames(1);
+            lit |= byWall.PushingLookOn;
+        }
         Assert.Equal(start, byWall.node.position);
-        Assert.Equal(EntityState.Pushing, g.player.eState);
-        Assert.Equal(BoxState.Pushing, byWall.state);
+        Assert.True(Flat(g.player.node.position, byWall.GetPositionToBe(null)) < 1f, $"the player stands at {g.player.node.position}");
+        Assert.NotEqual(EntityState.Pushing, g.player.eState);
+        Assert.NotEqual(BoxState.Pushing, byWall.state);
+        Assert.False(lit, "the box lit as pushed");
+        Assert.Equal(crosses + 1, g.player.unreachableTaps);
         Assert.False(byWall.moveSource!.isPlaying);
+        Release(g);
     }
 
     [Theory]

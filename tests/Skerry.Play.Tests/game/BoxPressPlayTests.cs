@@ -64,6 +64,7 @@ public class BoxPressPlayTests
         w.Frames(2);
 
         Assert.True(Utils.GetFlatDist(from, lane.Root.position).Length() < 0.05f, $"the lane box moved across its lane to {lane.Root.position}");
+        Assert.False(lane.PushingLookOn, "the lane box lit as pushed against its wall");
         float toPad = Utils.GetFlatDist(Player.Instance!.node.position, FallsSolution.At("Turning pad")).Length();
         Assert.True(toPad < 2f, $"the player stands {toPad} from the turning pad");
         Assert.Empty(w.log.Texts(LogLevel.Error));
@@ -89,6 +90,67 @@ public class BoxPressPlayTests
         Vector3 moved = Player.Instance.node.position - stood;
         Assert.True(moved.Length() < 0.3f, $"the player walked off by {moved} after letting go");
         Assert.True(pad.activated);
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_brink_box_pressed_before_it_is_armed_is_not_lit_and_answers_with_the_cross()
+    {
+        // Its lip holds it back until the lane box is on its pad: a press brings the player to it, and nothing pretends
+        // to push it.
+        using ShoreWorld w = FallsSolution.Start();
+        w.Seconds(1f);
+        MovingBox brink = FallsSolution.Box("Brink box");
+        Player p = Player.Instance!;
+        int crosses = p.unreachableTaps;
+        Vector3 from = brink.Root.position;
+        w.input.mousePosition = ShoreSolution.PressPoint(w, brink);
+        w.input.PressMouse(0);
+        bool lit = false;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            w.Frames(1);
+            lit |= brink.PushingLookOn;
+        }
+        w.input.ReleaseMouse(0);
+        w.Frames(2);
+
+        Assert.True(Utils.GetFlatDist(from, brink.Root.position).Length() < 0.05f, $"the brink box moved to {brink.Root.position}");
+        Assert.False(lit, "the brink box lit as pushed");
+        Assert.NotEqual(EntityState.Pushing, p.eState);
+        Assert.Equal(crosses + 1, p.unreachableTaps);
+        Assert.True(Utils.GetFlatDist(p.node.position, brink.GetPositionToBe(null)).Length() < 1f, $"the player stands at {p.node.position}");
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_box_pressed_from_across_the_cleft_before_the_bridge_is_there_answers_with_the_cross_and_the_player_stays()
+    {
+        // No path leads from the north field to the lane box's pushing side: the player was once sent to the nearest
+        // point of the cleft's edge with the box lit as if pushed.
+        using ShoreWorld w = FallsSolution.Start();
+        w.Seconds(1f);
+        Player p = Player.Instance!;
+        MovingBox lane = FallsSolution.Box("Lane box");
+        FallsSolution.TurnLaneBoxTo(w, 0f);
+        p.myAgent!.Warp(FallsSolution.Island(-5f, 0f, 5f));
+        w.Frames(3);
+        Vector3 stood = p.node.position;
+        int crosses = p.unreachableTaps;
+        w.input.mousePosition = ShoreSolution.PressPoint(w, lane);
+        w.input.PressMouse(0);
+        bool lit = false;
+        for (int i = 0; i < 60 * 4; i++)
+        {
+            w.Frames(1);
+            lit |= lane.PushingLookOn;
+        }
+        w.input.ReleaseMouse(0);
+        w.Frames(2);
+
+        Assert.Equal(crosses + 1, p.unreachableTaps);
+        Assert.False(lit, "the lane box lit as pushed");
+        Assert.True(Utils.GetFlatDist(stood, p.node.position).Length() < 0.3f, $"the player walked from {stood} to {p.node.position}");
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 
