@@ -8,7 +8,7 @@ public class LightHintsPlayTests
     static FollowAround Pointer(string name) => SceneObject.Find(name)!.GetComponent<FollowAround>()!;
 
     [Fact]
-    public void The_pointers_lead_from_the_plate_to_the_turning_pad_and_the_mirror_boxes_then_through_the_gate()
+    public void The_pointers_lead_from_the_plate_to_the_turning_pad_and_the_mirror_boxes_then_through_the_gate_and_round_to_the_pier()
     {
         using ShoreWorld w = LightSolution.Start();
         var board = SceneObject.Find("Light hints")!.GetComponent<HintBoard>()!;
@@ -38,6 +38,17 @@ public class LightHintsPlayTests
         w.Seconds(3f);
         Assert.Null(boxes.target);
         Assert.Same(SceneObject.Find("Gate mark"), gate.target);
+
+        // The east walk's words go once the player is on it, not only on the far terrace (a player who kept to the
+        // walk's east side never came near that and read them for minutes); then the pier.
+        FollowAround walk = Pointer("lightWalkPointer indicator"), pier = Pointer("lightPierPointer indicator");
+        ShoreSolution.WalkTo(w, LightSolution.Island(0f, 0f, 7.5f), 20f, "the player through the gate");
+        w.Seconds(2.5f);
+        Assert.Same(SceneObject.Find("East walk mark"), walk.target);
+        ShoreSolution.WalkTo(w, LightSolution.Island(10.5f, 0f, 13f), 20f, "the player on the east walk");
+        w.Seconds(1.5f);
+        Assert.Null(walk.target);
+        Assert.Same(SceneObject.Find("Pier mark"), pier.target);
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 }
