@@ -38,10 +38,12 @@ public class LightReplayTests
         SceneObject obstacle = SceneObject.Find("Light gate")!.node.Find("Obstacle")!.sceneObject;
         PlayerAI companion = PlayerAI.Instance!;
         float onAt = -1f, openAt = -1f, curveFrom = -1f, curveTo = -1f;
-        bool agentOffOnCurve = true;
+        bool agentOffOnCurve = true, atExit = false;
         while (!w.replayFinished)
         {
             w.Frames(1);
+            // Brought to the pier; once there it may already set off for the next island before the recording ends.
+            atExit |= Utils.GetFlatDist(companion.node.position, LightSolution.At("Light exit")).Length() < 0.5f;
             if (onAt < 0f && receiver.IsTrue()) onAt = Time.time;
             if (openAt < 0f && !obstacle.activeSelf) openAt = Time.time;
             if (companion.playingCurve)
@@ -63,7 +65,7 @@ public class LightReplayTests
         foreach (string lamp in new[] { "Lamp W", "Lamp E", "Receiver lamp" }) Assert.Equal("lamp_on", Look(SceneObject.Find(lamp)!));
         Assert.Null(SceneObject.Find("Veil"));
         Assert.Equal(1f, veil.AmountOf(0));
-        Assert.True(Utils.GetFlatDist(companion.node.position, LightSolution.At("Light exit")).Length() < 0.5f);
+        Assert.True(atExit, $"the companion never reached the pier (at {companion.node.position})");
         var section = SceneObject.Find("Light: the beams")!.GetComponent<IslandSection>()!;
         Assert.Equal(section.actions.Length - 1, section.currentAction);
         Assert.Empty(w.log.Texts(LogLevel.Error));
