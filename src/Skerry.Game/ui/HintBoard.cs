@@ -11,6 +11,8 @@ public class HintBoard : Behaviour
 {
     /// <summary>Kept clear of the words; absent: the player.</summary>
     public SceneObject? avoid;
+    /// <summary>An interface element the words keep off too while it is shown (the settings button in its corner).</summary>
+    public SceneObject? keepClear;
     /// <summary>Height of the character kept clear, world units.</summary>
     public float avoidHeight = 1.5f;
     /// <summary>Least gap between the words and the screen's edges or the character, reference pixels.</summary>
@@ -100,7 +102,10 @@ public class HintBoard : Behaviour
         {
             Vector2 away = OffCharacter(r, c, marker, margin * s, Screen.width, Screen.height);
             shift += away;
+            r = new Rect(r.x + away.X, r.y + away.Y, r.width, r.height);
         }
+        if (keepClear != null && keepClear.IsAlive && keepClear.activeInHierarchy && keepClear.node is RectNode button)
+            shift += OffCharacter(r, button.screenRect, marker, margin * s, Screen.width, Screen.height);
         if (shift != Vector2.Zero) words.position += new Vector3(shift, 0f);
     }
 

@@ -14,7 +14,8 @@ public class HintBoardTests
         { "id": "ta", "position": [-2, 0, 0] },
         { "id": "tb", "position": [3, 0, 2] },
         { "id": "board", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
-          "components": [ { "type": "Canvas" }, { "type": "HintBoard" } ] },
+          "components": [ { "type": "Canvas" }, { "type": "HintBoard", "keepClear": "#button" } ] },
+        { "id": "button", "parent": "board", "active": false, "rect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "sizeDelta": [80, 80] } },
         { "id": "a", "parent": "board", "rect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "sizeDelta": [300, 40] },
           "components": [ { "type": "HintLabel", "target": "#ta", "offset": [0, -60] } ] },
         { "id": "b", "parent": "board", "active": false, "rect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "sizeDelta": [300, 40] },
@@ -113,5 +114,19 @@ public class HintBoardTests
         Vector2 d = HintBoard.OffCharacter(new Rect(wx, wy, ww, wh), new Rect(cx, cy, cw, ch), new Rect(mx, my, mw, mh), 12f, 1280f, 720f);
         Assert.Equal(dx, d.X, 3);
         Assert.Equal(dy, d.Y, 3);
+    }
+
+    [Fact]
+    public void Words_keep_off_a_button_shown_where_they_would_sit()
+    {
+        using var f = Board();
+        Rect before = ((RectNode)SceneObject.Find("a")!.node).screenRect;
+        SceneObject button = SceneObject.Find("board")!.GetComponent<HintBoard>()!.keepClear!; // inactive: found through the board
+        button.SetActive(true);
+        button.node.position = new Vector3(before.center.X + 100f, before.center.Y, 0f);
+        f.Frames(2);
+        Rect words = ((RectNode)SceneObject.Find("a")!.node).screenRect, b = ((RectNode)button.node).screenRect;
+        bool meet = words.xMax > b.xMin && words.xMin < b.xMax && words.yMax > b.yMin && words.yMin < b.yMax;
+        Assert.False(meet, $"words {words} over the button {b}");
     }
 }
