@@ -2,8 +2,9 @@
 // edge by the contrast of brightness around the pixel and blends along it. texel is one rendered pixel in UV;
 // params: x how much sub-pixel aliasing is removed (0..1), y the smallest contrast relative to the brightest
 // neighbour that counts as an edge, z the smallest absolute contrast (keeps dark areas untouched).
-// The neighbours are read as whole texels (texelFetch): a filtered read of a texel centre costs four on a software
-// renderer and gives the same.
+// Written for a software renderer, which runs both sides of every branch: the neighbours are whole texels
+// (texelFetch; a filtered read costs four), the edge's direction comes from the four sides alone, two filtered reads
+// follow it, and a pixel that is no edge keeps its colour by a select rather than an early return.
 
 float FxaaLuma(vec3 c)
 {
@@ -37,31 +38,21 @@ vec3 Fxaa(sampler2D tex, vec2 uv, vec2 texel, vec4 params, vec3 centre)
     float lMin = min(lM, min(min(lN, lS), min(lE, lW)));
     float lMax = max(lM, max(max(lN, lS), max(lE, lW)));
     float range = lMax - lMin;
-    // Most of a picture is no edge: it costs the five reads above and nothing more.
-    if (range < max(params.z, lMax * params.y)) return centre;
-
-    float lNE = FxaaLuma(FxaaTexel(tex, p + ivec2(1, 1), last));
-    float lSW = FxaaLuma(FxaaTexel(tex, p - ivec2(1, 1), last));
-    float lNW = FxaaLuma(FxaaTexel(tex, p + ivec2(-1, 1), last));
-    float lSE = FxaaLuma(FxaaTexel(tex, p + ivec2(1, -1), last));
+    float isEdge = step(max(params.z, lMax * params.y), range);
 
     // Perpendicular to the brightness gradient: the direction the edge runs in.
     const float SpanMax = 8.0;
     const float ReduceMin = 1.0 / 128.0;
     const float ReduceMul = 1.0 / 8.0;
-    vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
-    float reduce = max((lNW + lNE + lSW + lSE) * 0.25 * ReduceMul, ReduceMin);
+    float sides = lN + lS + lE + lW;
+    vec2 dir = vec2(-(lN - lS), lE - lW);
+    float reduce = max(sides * 0.25 * ReduceMul, ReduceMin);
     float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
     dir = clamp(dir * scale, vec2(-SpanMax), vec2(SpanMax)) * texel;
-
-    vec3 inner = 0.5 * (texture(tex, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(tex, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-    vec3 outer = inner * 0.5 + 0.25 * (texture(tex, uv - dir * 0.5).rgb + texture(tex, uv + dir * 0.5).rgb);
-    float lOuter = FxaaLuma(outer);
-    vec3 edge = (lOuter < lMin || lOuter > lMax) ? inner : outer;
+    vec3 edge = 0.5 * (texture(tex, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(tex, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
 
     // A lone pixel unlike its neighbours (sub-pixel aliasing) is pulled towards their average.
-    float average = (2.0 * (lN + lS + lE + lW) + lNE + lNW + lSE + lSW) / 12.0;
-    float lone = clamp(abs(average - lM) / range, 0.0, 1.0);
+    float lone = clamp(abs(sides * 0.25 - lM) / max(range, 1e-4), 0.0, 1.0);
     float blend = lone * lone * clamp(params.x, 0.0, 1.0);
-    return mix(edge, (n + s + e + w) * 0.25, blend * 0.5);
+    return mix(centre, mix(edge, (n + s + e + w) * 0.25, blend * 0.5), isEdge);
 }

@@ -3,7 +3,8 @@
 // rotation about the grey axis, contrast, brightness and saturation, and an optional vignette. BLUR, SHARPEN and
 // VIGNETTE are keywords: a stage switched off is not compiled in. FXAA and BLOOM draw the camera's anti-aliasing
 // first (fxaa.glsl, with _Resolution and _Params as the "fxaa" pass has them) and add its glow (_BloomTex times
-// _BloomIntensity) before the colour work, so that the picture crosses the screen in one pass.
+// _BloomIntensity) before the colour work, so that the picture crosses the screen in one pass. WHOLE_TEXELS: drawn at
+// the source's size, so the pixel's own texel is read whole (a filtered read costs four on a software renderer).
 in vec2 vUv;
 
 uniform sampler2D _MainTex;
@@ -37,7 +38,9 @@ const vec3 GreyAxis = vec3(0.57735);
 
 void main()
 {
-#ifdef FXAA
+#if defined(WHOLE_TEXELS)
+    vec4 src = texelFetch(_MainTex, ivec2(gl_FragCoord.xy), 0);
+#elif defined(FXAA)
     vec4 src = FxaaSource(_MainTex, vUv);
 #else
     vec4 src = texture(_MainTex, vUv);

@@ -67,7 +67,10 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         if (e.filter != texture.filterMode)
         {
-            Raylib.SetTextureFilter(e.gpu, Filter(texture.filterMode, e.gpu.Mipmaps));
+            // A one-texel image reads the same filtered or not (the white stand-in every untextured surface samples),
+            // and a software renderer's nearest read is a quarter of a filtered one.
+            FilterMode mode = texture.width == 1 && texture.height == 1 ? FilterMode.Point : texture.filterMode;
+            Raylib.SetTextureFilter(e.gpu, Filter(mode, e.gpu.Mipmaps));
             e.filter = texture.filterMode;
         }
         e.lastUsedFrame = frame;

@@ -153,6 +153,8 @@ public class ColorGrading : Behaviour
             return;
         }
         UpdateMaterial(m);
+        if (source.width == destination.width && source.height == destination.height) m.EnableKeyword("WHOLE_TEXELS");
+        else m.DisableKeyword("WHOLE_TEXELS");
         FxaaPass? fxaa = _fxaa != null && _fxaa.takenOver ? _fxaa : null;
         if (fxaa != null)
         {
