@@ -2,6 +2,9 @@
 // Bloom, four passes: 0 keeps what is brighter than _Threshold (softened by _SoftKnee) while halving the size,
 // 1 halves again with a box filter, 2 widens with a tent filter (_SampleScale texels) and is added onto the larger
 // level it is drawn into, 3 adds _BloomTex times _Intensity to the source image.
+// Every pass is the same four filtered reads, only their spread differs: a software renderer runs every branch of a
+// shader, so a pass that picked its own filter would pay for all of them. Four reads half a texel out on the diagonals
+// are the 3 x 3 tent; one texel out, the 4 x 4 box that halves the size; none, the source itself.
 in vec2 vUv;
 
 uniform sampler2D _MainTex;
@@ -15,24 +18,6 @@ uniform int _Pass;
 
 out vec4 finalColor;
 
-vec3 Box(vec2 uv)
-{
-    vec2 d = _MainTex_TexelSize.xy;
-    return 0.25 * (texture(_MainTex, uv + vec2(-d.x, -d.y)).rgb + texture(_MainTex, uv + vec2(d.x, -d.y)).rgb
-        + texture(_MainTex, uv + vec2(-d.x, d.y)).rgb + texture(_MainTex, uv + vec2(d.x, d.y)).rgb);
-}
-
-vec3 Tent(vec2 uv)
-{
-    vec2 d = _MainTex_TexelSize.xy * max(_SampleScale, 0.0);
-    vec3 s = texture(_MainTex, uv).rgb * 4.0;
-    s += (texture(_MainTex, uv + vec2(-d.x, 0.0)).rgb + texture(_MainTex, uv + vec2(d.x, 0.0)).rgb
-        + texture(_MainTex, uv + vec2(0.0, -d.y)).rgb + texture(_MainTex, uv + vec2(0.0, d.y)).rgb) * 2.0;
-    s += texture(_MainTex, uv - d).rgb + texture(_MainTex, uv + d).rgb
-        + texture(_MainTex, uv + vec2(-d.x, d.y)).rgb + texture(_MainTex, uv + vec2(d.x, -d.y)).rgb;
-    return s / 16.0;
-}
-
 vec3 Bright(vec3 c)
 {
     float brightness = max(c.r, max(c.g, c.b));
@@ -45,12 +30,10 @@ vec3 Bright(vec3 c)
 
 void main()
 {
-    if (_Pass == 0) finalColor = vec4(Bright(Box(vUv)), 1.0);
-    else if (_Pass == 1) finalColor = vec4(Box(vUv), 1.0);
-    else if (_Pass == 2) finalColor = vec4(Tent(vUv), 1.0);
-    else
-    {
-        vec4 source = texture(_MainTex, vUv);
-        finalColor = vec4(source.rgb + texture(_BloomTex, vUv).rgb * max(_Intensity, 0.0), source.a);
-    }
+    float spread = _Pass == 2 ? 0.5 * max(_SampleScale, 0.0) : (_Pass == 3 ? 0.0 : 1.0);
+    vec2 d = _MainTex_TexelSize.xy * spread;
+    vec4 sum = 0.25 * (texture(_MainTex, vUv - d) + texture(_MainTex, vUv + d)
+        + texture(_MainTex, vUv + vec2(-d.x, d.y)) + texture(_MainTex, vUv + vec2(d.x, -d.y)));
+    if (_Pass == 3) finalColor = vec4(sum.rgb + texture(_BloomTex, vUv).rgb * max(_Intensity, 0.0), sum.a);
+    else finalColor = vec4(_Pass == 0 ? Bright(sum.rgb) : sum.rgb, 1.0);
 }
