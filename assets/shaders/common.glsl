@@ -39,14 +39,15 @@ vec3 lightSurface(vec3 albedo, vec3 n, vec3 emission)
 }
 
 // How much of the surface colour survives the fog (1 near, 0 lost in the background).
+// Selects rather than branches: a software renderer runs every side of a branch, so one exp serves both curves.
 float fogFactor(vec3 worldPos)
 {
     int mode = int(_FogParams.x + 0.5);
-    if (mode == 0) return 1.0;
     float d = distance(worldPos, _CameraPos);
-    if (mode == 1) return clamp((_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 1e-4), 0.0, 1.0);
+    float linear = clamp((_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 1e-4), 0.0, 1.0);
     float k = _FogParams.w * d;
-    return mode == 2 ? exp(-k) : exp(-k * k);
+    float curve = exp(-(mode == 3 ? k * k : k));
+    return mode == 0 ? 1.0 : (mode == 1 ? linear : curve);
 }
 
 vec3 applyFog(vec3 color, vec3 worldPos)
