@@ -9,14 +9,6 @@ uniform vec4 _FogColor;        // the camera's background colour
 uniform vec4 _FogParams;       // mode (0 off, 1 linear, 2 exponential, 3 exponential squared), start, end, density
 uniform float _Time;
 
-// The face's own normal, from the screen-space change of the world position: flat shading on any mesh.
-vec3 flatNormal(vec3 worldPos, vec3 fallback)
-{
-    vec3 n = cross(dFdy(worldPos), dFdx(worldPos));
-    float len = length(n);
-    return len > 1e-12 ? n / len : normalize(fallback);
-}
-
 vec3 hemisphere(vec3 n)
 {
     float h = clamp(n.y, -1.0, 1.0);
@@ -31,11 +23,18 @@ vec3 shoulder(vec3 c)
     return min(c, vec3(knee)) + (1.0 - knee) * (vec3(1.0) - exp(-over / (1.0 - knee)));
 }
 
-// The lit colour of a surface plus its own light, before fog.
-vec3 lightSurface(vec3 albedo, vec3 n, vec3 emission)
+// The light falling on a face of normal n: sky and ground ambient plus the sun. Constant over a flat face, so the
+// vertex stage works it out once a face.
+vec3 faceLight(vec3 n)
 {
     float sun = max(dot(n, -_SunDirection), 0.0);
-    return shoulder(albedo * (hemisphere(n) + _SunColor * sun) + emission);
+    return hemisphere(n) + _SunColor * sun;
+}
+
+// The lit colour of a surface plus its own light, before fog.
+vec3 lightSurface(vec3 albedo, vec3 light, vec3 emission)
+{
+    return shoulder(albedo * light + emission);
 }
 
 // How much of the surface colour survives the fog (1 near, 0 lost in the background).
