@@ -15,12 +15,14 @@ vec3 hemisphere(vec3 n)
     return h >= 0.0 ? mix(_AmbientEquator, _AmbientSky, h) : mix(_AmbientEquator, _AmbientGround, -h);
 }
 
-// Bright sunlit faces roll off softly towards white instead of clipping flat.
+// Bright sunlit faces roll off softly towards white instead of clipping flat: 1 - exp(-x) above the knee, by a
+// rational fit that stays within a level of it and costs no exp.
 vec3 shoulder(vec3 c)
 {
     const float knee = 0.8;
-    vec3 over = max(c - vec3(knee), vec3(0.0));
-    return min(c, vec3(knee)) + (1.0 - knee) * (vec3(1.0) - exp(-over / (1.0 - knee)));
+    vec3 x = clamp((c - vec3(knee)) / (1.0 - knee), 0.0, 1e4);
+    vec3 ax = 0.49 * x;
+    return min(c, vec3(knee)) + (1.0 - knee) * (x * (1.0 + ax) / (1.0 + x * (0.83 + ax)));
 }
 
 // The light falling on a face of normal n: sky and ground ambient plus the sun. Constant over a flat face, so the
