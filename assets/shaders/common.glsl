@@ -16,13 +16,14 @@ vec3 hemisphere(vec3 n)
 }
 
 // Bright sunlit faces roll off softly towards white instead of clipping flat: 1 - exp(-x) above the knee, by a
-// rational fit that stays within a level of it and costs no exp.
+// rational fit that stays within a fifth of a level of it and costs no exp.
 vec3 shoulder(vec3 c)
 {
     const float knee = 0.8;
     vec3 x = clamp((c - vec3(knee)) / (1.0 - knee), 0.0, 1e4);
-    vec3 ax = 0.49 * x;
-    return min(c, vec3(knee)) + (1.0 - knee) * (x * (1.0 + ax) / (1.0 + x * (0.83 + ax)));
+    vec3 num = x * (1.0 + x * (0.2053 + x * 0.1267));
+    vec3 den = 1.0 + x * (0.7597 + x * (0.2223 + x * 0.1267));
+    return min(c, vec3(knee)) + (1.0 - knee) * (num / den);
 }
 
 // The light falling on a face of normal n: sky and ground ambient plus the sun. Constant over a flat face, so the
