@@ -9,33 +9,35 @@ uniform vec4 _FogColor;        // the camera's background colour
 uniform vec4 _FogParams;       // mode (0 off, 1 linear, 2 exponential, 3 exponential squared), start, end, density
 uniform float _Time;
 
-// The face's own normal, from the screen-space change of the world position: flat shading on any mesh.
-vec3 flatNormal(vec3 worldPos, vec3 fallback)
-{
-    vec3 n = cross(dFdy(worldPos), dFdx(worldPos));
-    float len = length(n);
-    return len > 1e-12 ? n / len : normalize(fallback);
-}
-
 vec3 hemisphere(vec3 n)
 {
     float h = clamp(n.y, -1.0, 1.0);
     return h >= 0.0 ? mix(_AmbientEquator, _AmbientSky, h) : mix(_AmbientEquator, _AmbientGround, -h);
 }
 
-// Bright sunlit faces roll off softly towards white instead of clipping flat.
+// Bright sunlit faces roll off softly towards white instead of clipping flat: 1 - exp(-x) above the knee, by a
+// rational fit that stays within a fifth of a level of it and costs no exp.
 vec3 shoulder(vec3 c)
 {
     const float knee = 0.8;
-    vec3 over = max(c - vec3(knee), vec3(0.0));
-    return min(c, vec3(knee)) + (1.0 - knee) * (vec3(1.0) - exp(-over / (1.0 - knee)));
+    vec3 x = clamp((c - vec3(knee)) / (1.0 - knee), 0.0, 1e4);
+    vec3 num = x * (1.0 + x * (0.2053 + x * 0.1267));
+    vec3 den = 1.0 + x * (0.7597 + x * (0.2223 + x * 0.1267));
+    return min(c, vec3(knee)) + (1.0 - knee) * (num / den);
+}
+
+// The light falling on a face of normal n: sky and ground ambient plus the sun. Constant over a flat face, so the
+// vertex stage works it out once a face.
+vec3 faceLight(vec3 n)
+{
+    float sun = max(dot(n, -_SunDirection), 0.0);
+    return hemisphere(n) + _SunColor * sun;
 }
 
 // The lit colour of a surface plus its own light, before fog.
-vec3 lightSurface(vec3 albedo, vec3 n, vec3 emission)
+vec3 lightSurface(vec3 albedo, vec3 light, vec3 emission)
 {
-    float sun = max(dot(n, -_SunDirection), 0.0);
-    return shoulder(albedo * (hemisphere(n) + _SunColor * sun) + emission);
+    return shoulder(albedo * light + emission);
 }
 
 // How much of the surface colour survives the fog (1 near, 0 lost in the background).

@@ -3,6 +3,7 @@
 in vec3 vWorldPos;
 in vec3 vNormal;
 in vec2 vUv;
+flat in vec3 vLight;
 
 uniform vec4 _Color;
 uniform vec4 _EmissionColor;
@@ -40,8 +41,7 @@ void main()
     float threshold = _DissolveAmount * (1.0 + _EdgeWidth);
     if (n < threshold - _EdgeWidth || _DissolveAmount >= 1.0) discard;
     vec4 albedo = texture(_MainTex, vUv) * _Color;
-    vec3 normal = flatNormal(vWorldPos, vNormal);
-    vec3 color = lightSurface(albedo.rgb, normal, _EmissionColor.rgb);
+    vec3 color = lightSurface(albedo.rgb, vLight, _EmissionColor.rgb);
     if (_DissolveAmount > 0.0 && n < threshold) color = shoulder(_EdgeColor.rgb * 1.6);
     finalColor = vec4(applyFog(color, vWorldPos), 1.0);
 }

@@ -3,6 +3,7 @@
 in vec3 vWorldPos;
 in vec3 vNormal;
 in vec2 vUv;
+flat in vec3 vLight;
 
 uniform vec4 _Color;
 uniform vec4 _EmissionColor;
@@ -15,8 +16,7 @@ out vec4 finalColor;
 void main()
 {
     vec4 albedo = texture(_MainTex, vUv) * _Color;
-    vec3 n = flatNormal(vWorldPos, vNormal);
-    vec3 color = lightSurface(albedo.rgb, n, _EmissionColor.rgb);
+    vec3 color = lightSurface(albedo.rgb, vLight, _EmissionColor.rgb);
     // Alpha matters only to materials that blend (water).
     finalColor = vec4(applyFog(color, vWorldPos), albedo.a);
 }

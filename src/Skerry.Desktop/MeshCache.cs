@@ -1,11 +1,11 @@
-using System.Numerics;
 using System.Runtime.InteropServices;
 
 namespace Skerry.Desktop;
 
 /// <summary>
 /// The GPU copy of each engine <see cref="Mesh"/>: uploaded on first draw, uploaded again when the mesh's version
-/// changes, unloaded once no draw has used it for a while.
+/// changes, unloaded once no draw has used it for a while. The copy is unwelded with a normal per face
+/// (<see cref="FaceNormals"/>); the mesh itself, which physics and navigation read, is left as it is.
 /// </summary>
 /// <remarks>Main thread. Dispose unloads every copy.</remarks>
 internal sealed unsafe class MeshCache : IDisposable
@@ -17,7 +17,6 @@ internal sealed unsafe class MeshCache : IDisposable
         public Raylib_cs.Mesh gpu;
         public int version;
         public int lastUsedFrame;
-        public bool indexed;
         public int count;
     }
 
@@ -25,13 +24,11 @@ internal sealed unsafe class MeshCache : IDisposable
     public readonly struct Gpu
     {
         public readonly uint vao;
-        public readonly bool indexed;
         public readonly int count;
 
-        public Gpu(uint vao, bool indexed, int count)
+        public Gpu(uint vao, int count)
         {
             this.vao = vao;
-            this.indexed = indexed;
             this.count = count;
         }
     }
@@ -52,57 +49,29 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         if (!exists) Upload(mesh, ref e);
         e.lastUsedFrame = frame;
-        return new Gpu(e.gpu.VaoId, e.indexed, e.count);
+        return new Gpu(e.gpu.VaoId, e.count);
     }
 
     static void Upload(Mesh mesh, ref Entry e)
     {
         e = default;
         e.version = mesh.version;
-        Vector3[] v = mesh.vertices;
-        int[] tris = mesh.triangles;
-        if (v.Length == 0 || tris.Length < 3) return;
-        // raylib's index buffer holds 16-bit indices: larger meshes are drawn from an unindexed copy.
-        bool indexed = v.Length <= ushort.MaxValue;
-        int vertexCount = indexed ? v.Length : tris.Length - tris.Length % 3;
-        var m = new Raylib_cs.Mesh { VertexCount = vertexCount, TriangleCount = tris.Length / 3 };
+        // Unwelded, one normal per face (see FaceNormals): no vertex is shared, so there is no index buffer either.
+        int vertexCount = FaceNormals.VertexCount(mesh);
+        if (vertexCount == 0) return;
+        var m = new Raylib_cs.Mesh { VertexCount = vertexCount, TriangleCount = vertexCount / 3 };
         m.Vertices = Alloc<float>(vertexCount * 3);
         m.Normals = Alloc<float>(vertexCount * 3);
         m.TexCoords = Alloc<float>(vertexCount * 2);
-        Vector3[] n = mesh.normals;
-        Vector2[] uv = mesh.uv;
-        for (int i = 0; i < vertexCount; i++)
-        {
-            int src = indexed ? i : tris[i];
-            if ((uint)src >= (uint)v.Length) src = 0;
-            Write3(m.Vertices, i, v[src]);
-            Write3(m.Normals, i, src < n.Length ? n[src] : Vector3.UnitY);
-            Vector2 t = src < uv.Length ? uv[src] : default;
-            m.TexCoords[i * 2] = t.X;
-            m.TexCoords[i * 2 + 1] = t.Y;
-        }
-        if (indexed)
-        {
-            int ni = m.TriangleCount * 3;
-            m.Indices = Alloc<ushort>(ni);
-            for (int i = 0; i < ni; i++) m.Indices[i] = (uint)tris[i] < (uint)v.Length ? (ushort)tris[i] : (ushort)0;
-        }
+        FaceNormals.Unweld(mesh, new Span<float>(m.Vertices, vertexCount * 3), new Span<float>(m.Normals, vertexCount * 3),
+            new Span<float>(m.TexCoords, vertexCount * 2));
         Raylib_cs.Raylib.UploadMesh(ref m, false);
         // The GPU has its copy; raylib's UnloadMesh frees whatever CPU arrays are left, so drop them now.
         Free(ref m.Vertices);
         Free(ref m.Normals);
         Free(ref m.TexCoords);
-        Free(ref m.Indices);
         e.gpu = m;
-        e.indexed = indexed;
-        e.count = indexed ? m.TriangleCount * 3 : vertexCount;
-    }
-
-    static void Write3(float* dst, int i, Vector3 p)
-    {
-        dst[i * 3] = p.X;
-        dst[i * 3 + 1] = p.Y;
-        dst[i * 3 + 2] = p.Z;
+        e.count = vertexCount;
     }
 
     static T* Alloc<T>(int n) where T : unmanaged => (T*)Raylib_cs.Raylib.MemAlloc((uint)(n * sizeof(T)));

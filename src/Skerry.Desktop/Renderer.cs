@@ -160,8 +160,7 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
     void Draw(MeshCache.Gpu gpu)
     {
         if (!Rlgl.EnableVertexArray(gpu.vao)) return;
-        if (gpu.indexed) Rlgl.DrawVertexArrayElements(0, gpu.count, null);
-        else Rlgl.DrawVertexArray(0, gpu.count);
+        Rlgl.DrawVertexArray(0, gpu.count);
         Rlgl.DisableVertexArray();
         drawCalls++;
     }
