@@ -74,6 +74,7 @@ public class MistSheet : Behaviour, IFieldCheck
     /// <inheritdoc/>
     protected override void LateUpdate()
     {
+        if (sheet != null && !sheet.IsAlive) mat = null;
         if (mat == null && !Prepare()) return;
         int n = Math.Min(layers.Length, MaxLayers);
         bool any = false;
