@@ -43,7 +43,7 @@ void main()
     over(sum, keep, _MistColor2, patchAlpha(_MistShape2, _MistColor2.a, xz, drift));
     over(sum, keep, _MistColor3, patchAlpha(_MistShape3, _MistColor3.a, xz, drift));
     float cover = 1.0 - keep;
-    if (cover <= 0.0) discard;
+    // No discard where nothing covers: it would keep the depth test from rejecting hidden pixels before shading.
     // Fog is linear in the colour, so fogging the composite once equals fogging each patch.
-    finalColor = vec4(applyFog(sum / cover, vWorldPos), cover);
+    finalColor = vec4(applyFog(cover > 0.0 ? sum / cover : vec3(0.0), vWorldPos), cover);
 }
