@@ -16,7 +16,8 @@ namespace Skerry.Game;
 /// "_Alpha" (white and 1 when the material leaves them out). The layers are ordered as the transparent queue ordered
 /// them, by the main camera's view depth of their bounds' centres; without a camera the last order stays. The sheet
 /// covers the squares of the counting layers at the height of the highest one, and is not drawn while none counts.
-/// Missing or destroyed layers are skipped. No allocation per frame.
+/// Missing or destroyed layers are skipped. No allocation per frame. Being one draw, every layer now lies over what
+/// the transparent queue draws before the sheet (the sea), where a layer whose centre sorted farther used to go under it.
 /// </remarks>
 public class MistSheet : Behaviour, IFieldCheck
 {
