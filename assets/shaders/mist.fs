@@ -1,0 +1,49 @@
+#version 330
+// Up to four soft patches of mist in one draw. Each is what fog.fs draws for one mesh, and they are laid over each
+// other in slot order (farthest first) as blending them one by one would, so that the screen is blended once.
+in vec3 vWorldPos;
+in vec3 vNormal;
+in vec2 vUv;
+
+uniform vec4 _MistShape0;   // centre x, centre z, 1 / radius x, 1 / radius z
+uniform vec4 _MistShape1;
+uniform vec4 _MistShape2;
+uniform vec4 _MistShape3;
+uniform vec4 _MistColor0;   // colour, strength (fog.fs's _Color.a * _Alpha); 0 leaves the slot out
+uniform vec4 _MistColor1;
+uniform vec4 _MistColor2;
+uniform vec4 _MistColor3;
+
+out vec4 finalColor;
+
+#include "common.glsl"
+
+float patchAlpha(vec4 shape, float strength, vec2 xz, float drift)
+{
+    float r = length((xz - shape.xy) * shape.zw);
+    float edge = 1.0 - smoothstep(0.35, 1.0, r);
+    return clamp(strength * edge * drift, 0.0, 1.0);
+}
+
+// Blends one patch over what the earlier ones made: rgb premultiplied by coverage, a what is still seen through.
+void over(inout vec3 sum, inout float keep, vec4 color, float a)
+{
+    sum = sum * (1.0 - a) + color.rgb * a;
+    keep *= 1.0 - a;
+}
+
+void main()
+{
+    vec2 xz = vWorldPos.xz;
+    float drift = 0.9 + 0.1 * sin(_Time * 0.7 + xz.x * 0.8 + xz.y * 0.6);
+    vec3 sum = vec3(0.0);
+    float keep = 1.0;
+    over(sum, keep, _MistColor0, patchAlpha(_MistShape0, _MistColor0.a, xz, drift));
+    over(sum, keep, _MistColor1, patchAlpha(_MistShape1, _MistColor1.a, xz, drift));
+    over(sum, keep, _MistColor2, patchAlpha(_MistShape2, _MistColor2.a, xz, drift));
+    over(sum, keep, _MistColor3, patchAlpha(_MistShape3, _MistColor3.a, xz, drift));
+    float cover = 1.0 - keep;
+    // No discard where nothing covers: it would keep the depth test from rejecting hidden pixels before shading.
+    // Fog is linear in the colour, so fogging the composite once equals fogging each patch.
+    finalColor = vec4(applyFog(cover > 0.0 ? sum / cover : vec3(0.0), vWorldPos), cover);
+}
