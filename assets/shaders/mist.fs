@@ -1,9 +1,11 @@
 #version 330
-// Up to four soft patches of mist in one draw. Each is what fog.fs draws for one mesh, and they are laid over each
-// other in slot order (farthest first) as blending them one by one would, so that the screen is blended once.
+// Up to four soft patches of mist in one draw, over the sea. Each patch is what fog.fs draws for one mesh, the sea
+// what lit.fs draws for its plane, and they are laid over each other (sea first, then the patches in slot order,
+// farthest first) as blending them one by one would, so that the screen is blended once.
 in vec3 vWorldPos;
 in vec3 vNormal;
 in vec2 vUv;
+flat in vec3 vLight;
 
 uniform vec4 _MistShape0;   // centre x, centre z, 1 / radius x, 1 / radius z
 uniform vec4 _MistShape1;
@@ -13,6 +15,8 @@ uniform vec4 _MistColor0;   // colour, strength (fog.fs's _Color.a * _Alpha); 0 
 uniform vec4 _MistColor1;
 uniform vec4 _MistColor2;
 uniform vec4 _MistColor3;
+uniform vec4 _SeaShape;     // centre x, centre z, 1 / half size x, 1 / half size z
+uniform vec4 _SeaColor;     // the sea's colour and alpha; alpha 0 leaves it out
 
 out vec4 finalColor;
 
@@ -38,6 +42,10 @@ void main()
     float drift = 0.9 + 0.1 * sin(_Time * 0.7 + xz.x * 0.8 + xz.y * 0.6);
     vec3 sum = vec3(0.0);
     float keep = 1.0;
+    vec2 inSea = abs(xz - _SeaShape.xy) * _SeaShape.zw;
+    float sea = _SeaColor.a * step(max(inSea.x, inSea.y), 1.0);
+    // The sheet faces up, so its light is the sea's.
+    over(sum, keep, vec4(lightSurface(_SeaColor.rgb, vLight, vec3(0.0)), 1.0), sea);
     over(sum, keep, _MistColor0, patchAlpha(_MistShape0, _MistColor0.a, xz, drift));
     over(sum, keep, _MistColor1, patchAlpha(_MistShape1, _MistColor1.a, xz, drift));
     over(sum, keep, _MistColor2, patchAlpha(_MistShape2, _MistColor2.a, xz, drift));

@@ -18,10 +18,11 @@ internal static class ShaderLibrary
         Make("unlit", 1, BlendMode.Opaque, C("_Color", White), T("_MainTex")),
         Make("fog", 1, BlendMode.Alpha, C("_Color", White), F("_Alpha", 1f)),
         // Up to four fog discs in one draw, farthest first: _MistShapeN (centre x, centre z, 1 / radius x, 1 / radius z),
-        // _MistColorN (colour, strength; 0 leaves the slot out).
+        // _MistColorN (colour, strength; 0 leaves the slot out), over an optional sea rectangle: _SeaShape (centre x,
+        // centre z, 1 / half size x, 1 / half size z), _SeaColor (colour and alpha, lit as a face looking up; 0 leaves it out).
         Make("mist", 1, BlendMode.Alpha, V("_MistShape0", Vector4.Zero), V("_MistShape1", Vector4.Zero), V("_MistShape2", Vector4.Zero),
             V("_MistShape3", Vector4.Zero), C("_MistColor0", Vector4.Zero), C("_MistColor1", Vector4.Zero), C("_MistColor2", Vector4.Zero),
-            C("_MistColor3", Vector4.Zero)),
+            C("_MistColor3", Vector4.Zero), V("_SeaShape", Vector4.Zero), C("_SeaColor", Vector4.Zero)),
         Make("dissolve", 1, BlendMode.Opaque, C("_Color", White), T("_MainTex"), C("_EmissionColor", Black),
             F("_DissolveAmount", 0f), C("_EdgeColor", new Vector4(1f, 0.75f, 0.4f, 1f)), F("_EdgeWidth", 0.05f)),
         Make("beam", 1, BlendMode.Additive, C("_Color", White), C("_EmissionColor", Black)),

@@ -16,8 +16,10 @@ namespace Skerry.Game;
 /// "_Alpha" (white and 1 when the material leaves them out). The layers are ordered as the transparent queue ordered
 /// them, by the main camera's view depth of their bounds' centres; without a camera the last order stays. The sheet
 /// covers the squares of the counting layers at the height of the highest one, and is not drawn while none counts.
-/// Missing or destroyed layers are skipped. No allocation per frame. Being one draw, every layer now lies over what
-/// the transparent queue draws before the sheet (the sea), where a layer whose centre sorted farther used to go under it.
+/// Missing or destroyed layers are skipped. No allocation per frame.
+/// <para>The sea, when given, is drawn by the sheet too, under every layer: its rectangle (bounds as for a layer) in
+/// its material's "_Color", lit as a face looking up. The sheet then lies at the sea's height, so the waterline stays
+/// where the sea drew it, and is drawn while the sea counts even if no layer does.</para>
 /// </remarks>
 public class MistSheet : Behaviour, IFieldCheck
 {
@@ -37,7 +39,12 @@ public class MistSheet : Behaviour, IFieldCheck
         Shader.PropertyToID("_MistColor2"), Shader.PropertyToID("_MistColor3"),
     };
 
+    static readonly int SeaShapeId = Shader.PropertyToID("_SeaShape");
+    static readonly int SeaColorId = Shader.PropertyToID("_SeaColor");
+
     MeshRenderer?[] layers = Array.Empty<MeshRenderer?>();
+    /// <summary>The sea under the layers, its own renderer disabled; optional.</summary>
+    public MeshRenderer? sea;
 
     MeshRenderer? sheet;
     Material? mat;
@@ -85,6 +92,14 @@ public class MistSheet : Behaviour, IFieldCheck
             any |= found[i].counts;
         }
         for (int i = n; i < MaxLayers; i++) found[i] = default;
+        Layer water = Read(sea, shapeAlpha: false);
+        any |= water.counts;
+        if (water.counts)
+        {
+            mat!.SetVector(SeaShapeId, new Vector4(water.centre.X, water.centre.Z, 1f / water.radiusX, 1f / water.radiusZ));
+            mat.SetColor(SeaColorId, water.color);
+        }
+        else mat!.SetColor(SeaColorId, Color.clear);
         SortByDepth(n);
         for (int k = 0; k < MaxLayers; k++)
         {
@@ -98,7 +113,7 @@ public class MistSheet : Behaviour, IFieldCheck
             mat!.SetVector(ShapeIds[k], new Vector4(l.centre.X, l.centre.Z, 1f / l.radiusX, 1f / l.radiusZ));
             mat.SetColor(LayerColorIds[k], l.color);
         }
-        if (any) Cover(n);
+        if (any) Cover(n, water);
         if (sheet!.enabled != any) sheet.enabled = any;
     }
 
@@ -113,7 +128,7 @@ public class MistSheet : Behaviour, IFieldCheck
         return false;
     }
 
-    static Layer Read(MeshRenderer? r)
+    static Layer Read(MeshRenderer? r, bool shapeAlpha = true)
     {
         if (r == null || !r.IsAlive || !r.sceneObject.activeInHierarchy || r.mesh == null) return default;
         Material? m = r.sharedMaterial;
@@ -124,7 +139,7 @@ public class MistSheet : Behaviour, IFieldCheck
         float rx = MathF.Abs(half.X * scale.X), rz = MathF.Abs(half.Z * scale.Z);
         if (!(rx > 0f) || !(rz > 0f) || float.IsInfinity(rx) || float.IsInfinity(rz)) return default;
         Color c = m.HasProperty(ColorId) ? m.GetColor(ColorId) : Color.white;
-        float alpha = m.HasProperty(AlphaId) ? m.GetFloat(AlphaId) : 1f;
+        float alpha = shapeAlpha && m.HasProperty(AlphaId) ? m.GetFloat(AlphaId) : 1f;
         c.a = Math.Clamp(c.a * alpha, 0f, 1f);
         if (!(c.a > 0f)) return default;
         return new Layer { counts = true, centre = r.bounds.center, radiusX = rx, radiusZ = rz, color = c };
@@ -153,13 +168,13 @@ public class MistSheet : Behaviour, IFieldCheck
     // Layers that do not count go last, out of the way of those that do.
     float Key(int i, int n) => i < n && found[i].counts ? depth[i] : float.PositiveInfinity;
 
-    void Cover(int n)
+    void Cover(int n, in Layer water)
     {
         float minX = float.PositiveInfinity, maxX = float.NegativeInfinity;
         float minZ = float.PositiveInfinity, maxZ = float.NegativeInfinity, top = float.NegativeInfinity;
-        for (int i = 0; i < n; i++)
+        for (int i = -1; i < n; i++)
         {
-            Layer l = found[i];
+            Layer l = i < 0 ? water : found[i];
             if (!l.counts) continue;
             minX = MathF.Min(minX, l.centre.X - l.radiusX);
             maxX = MathF.Max(maxX, l.centre.X + l.radiusX);
@@ -167,6 +182,7 @@ public class MistSheet : Behaviour, IFieldCheck
             maxZ = MathF.Max(maxZ, l.centre.Z + l.radiusZ);
             top = MathF.Max(top, l.centre.Y);
         }
+        if (water.counts) top = water.centre.Y;
         Bounds own = sheet!.mesh!.bounds;
         Vector3 half = own.extents;
         if (!(half.X > 0f) || !(half.Z > 0f)) return;

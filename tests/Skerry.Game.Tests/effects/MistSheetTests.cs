@@ -12,17 +12,19 @@ public class MistSheetTests
     {
         ["materials/fog.json"] = """{ "shader": "fog", "properties": { "_Color": [1, 0, 0, 1], "_Alpha": 0.5 } }""",
         ["materials/mist.json"] = """{ "shader": "mist" }""",
+        ["materials/water.json"] = """{ "shader": "lit", "blend": "Alpha", "properties": { "_Color": [0.2, 0.5, 0.7, 0.85] } }""",
     };
 
     // The camera looks north (+z) and down from the south; "near" lies at the origin, "far" 40 units north of it. Both
     // are 10-unit planes: scale 2 gives a disc of radius 10.
-    static SceneFixture World(bool camera = true, string sheetLayers = """["#far", "#near"]""") => new($$"""
+    static SceneFixture World(bool camera = true, string sheetLayers = """["#far", "#near"]""", bool sea = false) => new($$"""
     { "objects": [
         {{(camera ? """{ "id": "cam", "tag": "MainCamera", "position": [0, 20, -30], "rotation": [30, 0, 0], "components": [ { "type": "Camera" } ] },""" : "")}}
+        { "id": "sea", "position": [10, -2, 0], "scale": [10, 1, 8], "components": [ { "type": "MeshRenderer", "mesh": "plane", "material": "water", "enabled": false } ] },
         { "id": "near", "scale": [2, 1, 2], "components": [ { "type": "MeshRenderer", "mesh": "plane", "material": "fog", "enabled": false } ] },
         { "id": "far", "position": [5, -0.5, 40], "scale": [4, 1, 3], "components": [ { "type": "MeshRenderer", "mesh": "plane", "material": "fog", "enabled": false } ] },
         { "id": "sheet", "components": [ { "type": "MeshRenderer", "mesh": "plane", "material": "mist" },
-                                         { "type": "MistSheet", "layers": {{sheetLayers}} } ] },
+                                         { "type": "MistSheet", {{(sea ? "\"sea\": \"#sea\", " : "")}}"layers": {{sheetLayers}} } ] },
     ] }
     """, assets: Materials);
 
@@ -98,6 +100,28 @@ public class MistSheetTests
         far.SetActive(true);
         f.Frames(1);
         Assert.True(sheet.sceneObject.GetComponent<MeshRenderer>()!.enabled);
+    }
+
+    [Fact]
+    public void The_sea_goes_under_the_layers_at_its_own_height_and_keeps_the_sheet_drawn_alone()
+    {
+        using var f = World(sea: true);
+        f.Frames(1);
+        // The sea's rectangle (x -40..60, z -40..40) and colour, alpha and all; the sheet lies on the water.
+        Near(new Vector4(10f, 0f, 1f / 50f, 1f / 40f), Sheet().GetVector("_SeaShape"));
+        Assert.Equal(new Color(0.2f, 0.5f, 0.7f, 0.85f), Sheet().GetColor("_SeaColor"));
+        SceneNode sheet = SceneObject.Find("sheet")!.node;
+        // Over the sea and the far layer (z up to 55): the union of the rectangles.
+        Near(new Vector4(10f, -2f, 7.5f, 0f), new Vector4(sheet.position, 0f));
+
+        SceneObject.Find("near")!.SetActive(false);
+        SceneObject.Find("far")!.SetActive(false);
+        f.Frames(1);
+        Assert.True(sheet.sceneObject.GetComponent<MeshRenderer>()!.enabled);
+        SceneObject.Find("sea")!.SetActive(false);
+        f.Frames(1);
+        Assert.False(sheet.sceneObject.GetComponent<MeshRenderer>()!.enabled);
+        Assert.Equal(0f, Sheet().GetColor("_SeaColor").a);
     }
 
     [Theory]
