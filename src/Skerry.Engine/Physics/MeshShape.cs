@@ -33,6 +33,7 @@ internal sealed class MeshShape
     readonly int _sourceVersion;
     internal readonly Vector3[] a, b, c;
     internal readonly Node[] nodes;
+    readonly int _height;
     public readonly Vector3 min, max;
 
     public int triangleCount => a.Length;
@@ -85,6 +86,24 @@ internal sealed class MeshShape
             b[i] = vertices[triangles[t + 2]];
             c[i] = vertices[triangles[t + 1]];
         }
+        _height = Height(nodes);
+        if (nodes.Length > 0)
+        {
+            min = nodes[0].min;
+            max = nodes[0].max;
+        }
+    }
+
+    /// <summary>A shape over a hierarchy made by hand (the first child follows its parent), for checking the walk.</summary>
+    internal MeshShape(Node[] nodes, Vector3[] a, Vector3[] b, Vector3[] c)
+    {
+        _sourceVertices = Array.Empty<Vector3>();
+        _sourceTriangles = Array.Empty<int>();
+        this.nodes = nodes;
+        this.a = a;
+        this.b = b;
+        this.c = c;
+        _height = Height(nodes);
         if (nodes.Length > 0)
         {
             min = nodes[0].min;
@@ -139,66 +158,116 @@ internal sealed class MeshShape
     /// </summary>
     public bool Raycast(Vector3 o, Vector3 d, float tMax, out float t, out Vector3 normal)
     {
-        t = tMax;
-        normal = default;
-        if (nodes.Length == 0) return false;
-        bool hit = false;
-        Vector3 inv = RayMath.SafeInverse(d);
-        Span<int> stack = stackalloc int[64];
-        int sp = 0;
-        stack[sp++] = 0;
-        while (sp > 0)
-        {
-            int index = stack[--sp];
-            ref Node node = ref nodes[index];
-            if (!RayMath.SlabHit(o, inv, node.min, node.max, t, out _)) continue;
-            if (node.count > 0)
-            {
-                for (int i = node.start; i < node.start + node.count; i++)
-                {
-                    if (RayMath.Triangle(o, d, a[i], b[i], c[i], t, out float ti))
-                    {
-                        t = ti;
-                        normal = Vector3.Cross(b[i] - a[i], c[i] - a[i]);
-                        hit = true;
-                    }
-                }
-            }
-            else if (sp + 2 <= stack.Length)
-            {
-                stack[sp++] = node.start;
-                stack[sp++] = index + 1;
-            }
-        }
-        return hit;
+        var query = new RayQuery { o = o, d = d, inv = RayMath.SafeInverse(d), t = tMax, shape = this };
+        Walk(ref query);
+        t = query.t;
+        normal = query.normal;
+        return query.hit;
     }
 
     /// <summary>Visits the triangles whose boxes overlap a local box until the visitor returns true.</summary>
     public bool AnyTriangle<T>(Vector3 qmin, Vector3 qmax, ref T visitor) where T : struct, ITriangleVisitor
     {
+        var query = new BoxQuery<T> { qmin = qmin, qmax = qmax, visitor = visitor, shape = this };
+        bool stopped = Walk(ref query);
+        visitor = query.visitor;
+        return stopped;
+    }
+
+    /// <summary>
+    /// The one depth-first walk of the hierarchy: every node the query accepts is opened and no subtree is ever left
+    /// out, whatever the tree's depth (the stack is sized from the height measured at build). True when the query
+    /// stopped the walk.
+    /// </summary>
+    bool Walk<T>(ref T query) where T : struct, INodeQuery
+    {
         if (nodes.Length == 0) return false;
-        Span<int> stack = stackalloc int[64];
+        int need = _height + 2;
+        Span<int> stack = need <= 64 ? stackalloc int[64] : new int[need];
         int sp = 0;
         stack[sp++] = 0;
         while (sp > 0)
         {
             int index = stack[--sp];
             ref Node node = ref nodes[index];
-            if (node.max.X < qmin.X || node.min.X > qmax.X || node.max.Y < qmin.Y || node.min.Y > qmax.Y
-                || node.max.Z < qmin.Z || node.min.Z > qmax.Z)
-                continue;
+            if (!query.Enters(in node)) continue;
             if (node.count > 0)
             {
-                for (int i = node.start; i < node.start + node.count; i++)
-                    if (visitor.Visit(a[i], b[i], c[i])) return true;
+                if (query.Leaf(node.start, node.count)) return true;
             }
-            else if (sp + 2 <= stack.Length)
+            else
             {
                 stack[sp++] = node.start;
                 stack[sp++] = index + 1;
             }
         }
         return false;
+    }
+
+    /// <summary>The longest chain of inner nodes from the root: the walk keeps at most one pending node per level.</summary>
+    static int Height(Node[] nodes)
+    {
+        if (nodes.Length == 0) return 0;
+        var depth = new int[nodes.Length];
+        int height = 0;
+        // Children always come after their parent, so one forward pass sees each parent's depth first.
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            height = Math.Max(height, depth[i]);
+            if (nodes[i].count > 0) continue;
+            depth[i + 1] = depth[i] + 1;
+            depth[nodes[i].start] = depth[i] + 1;
+        }
+        return height;
+    }
+
+    interface INodeQuery
+    {
+        bool Enters(in Node node);
+        bool Leaf(int start, int count);
+    }
+
+    struct RayQuery : INodeQuery
+    {
+        public Vector3 o, d, inv, normal;
+        public float t;
+        public bool hit;
+        public MeshShape shape;
+
+        public readonly bool Enters(in Node node) => RayMath.SlabHit(o, inv, node.min, node.max, t, out _);
+
+        public bool Leaf(int start, int count)
+        {
+            Vector3[] a = shape.a, b = shape.b, c = shape.c;
+            for (int i = start; i < start + count; i++)
+            {
+                if (RayMath.Triangle(o, d, a[i], b[i], c[i], t, out float ti))
+                {
+                    t = ti;
+                    normal = Vector3.Cross(b[i] - a[i], c[i] - a[i]);
+                    hit = true;
+                }
+            }
+            return false;
+        }
+    }
+
+    struct BoxQuery<T> : INodeQuery where T : struct, ITriangleVisitor
+    {
+        public Vector3 qmin, qmax;
+        public T visitor;
+        public MeshShape shape;
+
+        public readonly bool Enters(in Node node) =>
+            !(node.max.X < qmin.X || node.min.X > qmax.X || node.max.Y < qmin.Y || node.min.Y > qmax.Y
+              || node.max.Z < qmin.Z || node.min.Z > qmax.Z);
+
+        public bool Leaf(int start, int count)
+        {
+            for (int i = start; i < start + count; i++)
+                if (visitor.Visit(shape.a[i], shape.b[i], shape.c[i])) return true;
+            return false;
+        }
     }
 }
 
