@@ -11,59 +11,32 @@ namespace Skerry.Engine;
 internal sealed class AnimationSystem : EngineSystem
 {
     readonly Dictionary<string, AnimatorController?> _controllers = new(StringComparer.Ordinal);
-    Animator?[] _items = new Animator?[64];
-    int _count;
-    int _holes;
+    readonly IndexedList<Animator, Slot> _animators = new();
 
+    public struct Slot : IIndexSlot<Animator>
+    {
+        public static ref int Index(Animator a) => ref a._systemIndex;
+    }
 
     /// <summary>Active animators.</summary>
-    public int count => _count - _holes;
+    public int count => _animators.LiveCount;
 
-    public void Add(Animator a)
-    {
-        if (a._systemIndex >= 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        a._systemIndex = _count;
-        _items[_count++] = a;
-    }
+    public void Add(Animator a) => _animators.Add(a);
 
-    public void Remove(Animator a)
-    {
-        int i = a._systemIndex;
-        if (i < 0 || i >= _count || _items[i] != a) return;
-        _items[i] = null;
-        a._systemIndex = -1;
-        _holes++;
-    }
+    public void Remove(Animator a) => _animators.Remove(a);
 
     public void AfterUpdate()
     {
         float dt = Time.deltaTime, unscaled = Time.unscaledDeltaTime;
-        int n = _count;
+        int n = _animators.Count;
         for (int i = 0; i < n; i++)
         {
-            Animator? a = _items[i];
+            Animator? a = _animators[i];
             if (a == null) continue;
             try { a.Step(a.updateMode == AnimatorUpdateMode.UnscaledTime ? unscaled : dt); }
             catch (Exception e) { world.ReportException(e, a, "Animator"); }
         }
-        Compact();
-    }
-
-    void Compact()
-    {
-        if (_holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < _count; r++)
-        {
-            Animator? a = _items[r];
-            if (a == null) continue;
-            _items[w] = a;
-            a._systemIndex = w++;
-        }
-        Array.Clear(_items, w, _count - w);
-        _count = w;
-        _holes = 0;
+        _animators.Compact();
     }
 
     /// <summary>The controller assets/animators/NAME.json, read once; null (problems logged) when missing or faulty.</summary>
@@ -88,7 +61,6 @@ internal sealed class AnimationSystem : EngineSystem
     public override void Shutdown()
     {
         _controllers.Clear();
-        Array.Clear(_items);
-        _count = _holes = 0;
+        _animators.Clear();
     }
 }

@@ -140,7 +140,11 @@ public sealed class AudioSource : Behaviour
         results.Clear();
         AudioSystem? sys = World.Require().TryGetSystem<AudioSystem>();
         if (sys == null) return;
-        for (int i = 0; i < sys.playingCount; i++) results.Add(sys.PlayingAt(i));
+        for (int i = 0; i < sys.playingCount; i++)
+        {
+            AudioSource? s = sys.PlayingAt(i);
+            if (s != null) results.Add(s);
+        }
     }
 
     internal void Advance(float dt)

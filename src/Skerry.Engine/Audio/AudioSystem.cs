@@ -7,7 +7,12 @@ namespace Skerry.Engine;
 /// </summary>
 internal sealed class AudioSystem : EngineSystem
 {
-    readonly List<AudioSource> _playing = new();
+    readonly IndexedList<AudioSource, Slot> _playing = new();
+
+    public struct Slot : IIndexSlot<AudioSource>
+    {
+        public static ref int Index(AudioSource s) => ref s._playingIndex;
+    }
     AudioMixer? _mixer;
 
     public readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
@@ -16,43 +21,26 @@ internal sealed class AudioSystem : EngineSystem
 
     /// <summary>Right after input, so Update sees how far each sound has played by this frame.</summary>
 
+    /// <summary>Slots of the playing list to walk, holes included (<see cref="PlayingAt"/> is null at a hole).</summary>
     public int playingCount => _playing.Count;
 
-    public AudioSource PlayingAt(int i) => _playing[i];
+    public AudioSource? PlayingAt(int i) => _playing[i];
 
-    public void Add(AudioSource s)
-    {
-        if (s._playingIndex >= 0) return;
-        s._playingIndex = _playing.Count;
-        _playing.Add(s);
-    }
+    public void Add(AudioSource s) => _playing.Add(s);
 
-    public void Remove(AudioSource s)
-    {
-        int i = s._playingIndex;
-        if (i < 0) return;
-        int last = _playing.Count - 1;
-        AudioSource moved = _playing[last];
-        _playing[i] = moved;
-        moved._playingIndex = i;
-        _playing.RemoveAt(last);
-        s._playingIndex = -1;
-    }
+    public void Remove(AudioSource s) => _playing.Remove(s);
 
     public void BeginFrame()
     {
         float dt = Time.unscaledDeltaTime;
-        // Backwards: a source that ends is swapped out with the last one, which was already advanced.
-        for (int i = _playing.Count - 1; i >= 0; i--)
-        {
-            if (i >= _playing.Count) continue;
-            _playing[i].Advance(dt);
-        }
+        // A source that ends leaves the list during the walk; its hole is closed after.
+        int n = _playing.Count;
+        for (int i = 0; i < n; i++) _playing[i]?.Advance(dt);
+        _playing.Compact();
     }
 
     public override void Shutdown()
     {
-        for (int i = _playing.Count - 1; i >= 0; i--) _playing[i]._playingIndex = -1;
         _playing.Clear();
         clips.Clear();
     }

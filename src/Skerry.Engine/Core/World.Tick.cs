@@ -115,7 +115,7 @@ public sealed partial class World
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    void RunList(BehaviourList list, Callbacks which)
+    void RunList<TSlot>(IndexedList<Behaviour, TSlot> list, Callbacks which) where TSlot : IIndexSlot<Behaviour>
     {
         int n = list.Count;
         for (int i = 0; i < n; i++)

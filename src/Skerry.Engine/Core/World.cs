@@ -29,10 +29,10 @@ public sealed partial class World : IDisposable
 
     internal readonly SceneRegistry scenes;
     internal readonly RoutineScheduler routines;
-    internal readonly BehaviourList updates = new(BehaviourList.Slot.Update);
-    internal readonly BehaviourList lateUpdates = new(BehaviourList.Slot.Late);
-    internal readonly BehaviourList fixedUpdates = new(BehaviourList.Slot.Fixed);
-    internal readonly BehaviourList pendingStarts = new(BehaviourList.Slot.Start);
+    internal readonly IndexedList<Behaviour, BehaviourSlots.Update> updates = new();
+    internal readonly IndexedList<Behaviour, BehaviourSlots.Late> lateUpdates = new();
+    internal readonly IndexedList<Behaviour, BehaviourSlots.Fixed> fixedUpdates = new();
+    internal readonly IndexedList<Behaviour, BehaviourSlots.Start> pendingStarts = new();
     // In the order they were made; only their shutdown goes through this list, the frame names each one (World.Tick).
     readonly List<EngineSystem> _systems = new();
     readonly Dictionary<Type, EngineSystem> _systemsByType = new();

@@ -19,7 +19,12 @@ internal sealed class NavigationSystem : EngineSystem
     public const float OnMeshSlack = 0.05f;
 
     readonly List<NavMeshSurface> _surfaces = new();
-    readonly List<NavMeshAgent> _agents = new();
+    readonly IndexedList<NavMeshAgent, AgentSlot> _agents = new();
+
+    public struct AgentSlot : IIndexSlot<NavMeshAgent>
+    {
+        public static ref int Index(NavMeshAgent a) => ref a._index;
+    }
     readonly List<NavMeshUpdate> _pending = new();
     readonly Stack<NavMeshUpdate> _spareUpdates = new();
 
@@ -44,23 +49,9 @@ internal sealed class NavigationSystem : EngineSystem
         if (_surfaces.Remove(s)) Changed();
     }
 
-    public void AddAgent(NavMeshAgent a)
-    {
-        if (a._index >= 0) return;
-        a._index = _agents.Count;
-        _agents.Add(a);
-    }
+    public void AddAgent(NavMeshAgent a) => _agents.Add(a);
 
-    public void RemoveAgent(NavMeshAgent a)
-    {
-        int i = a._index;
-        if (i < 0) return;
-        int last = _agents.Count - 1;
-        _agents[i] = _agents[last];
-        _agents[i]._index = i;
-        _agents.RemoveAt(last);
-        a._index = -1;
-    }
+    public void RemoveAgent(NavMeshAgent a) => _agents.Remove(a);
 
     /// <summary>
     /// The region under p over every live surface. Agents accept ground within the climb height above or below;
@@ -142,7 +133,9 @@ internal sealed class NavigationSystem : EngineSystem
     public void AfterUpdate()
     {
         float dt = Time.deltaTime;
-        for (int i = 0; i < _agents.Count; i++) _agents[i].Step(dt);
+        int n = _agents.Count;
+        for (int i = 0; i < n; i++) _agents[i]?.Step(dt);
+        _agents.Compact();
         if (!world.options.deterministic) CompleteFinished();
     }
 
