@@ -43,21 +43,37 @@ public class SceneNode
     public Vector3 localPosition
     {
         get { if (_dirty) RefreshLocal(); return _localPosition; }
-        set { _localPosition = value; MarkDirty(); OnLocalPositionSet(); }
+        set
+        {
+            DebugCheck.Finite(value, "local position", sceneObject);
+            _localPosition = value;
+            MarkDirty();
+            OnLocalPositionSet();
+        }
     }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion localRotation
     {
         get { if (_dirty) RefreshLocal(); return _localRotation; }
-        set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            DebugCheck.Rotation(value, "local rotation", sceneObject);
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 localScale
     {
         get { if (_dirty) RefreshLocal(); return _localScale; }
-        set { _localScale = value; MarkDirty(); }
+        set
+        {
+            DebugCheck.Finite(value, "local scale", sceneObject);
+            _localScale = value;
+            MarkDirty();
+        }
     }
 
     /// <summary>World position.</summary>

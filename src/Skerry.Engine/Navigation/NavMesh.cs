@@ -34,7 +34,9 @@ public static class NavMesh
         if (sys == null || (areaMask & WalkableArea) == 0 || !Finite(sourcePosition) || !Finite(targetPosition)) return false;
         int start = sys.Locate(sourcePosition, false, out NavRegionMesh? mesh, out Vector3 onMesh);
         if (start < 0) return false;
-        return PathOn(mesh!, start, onMesh, targetPosition, path) != NavMeshPathStatus.PathInvalid;
+        NavMeshPathStatus status = PathOn(mesh!, start, onMesh, targetPosition, path);
+        DebugCheck.Finite(path.corners, "path corner");
+        return status != NavMeshPathStatus.PathInvalid;
     }
 
     /// <summary>A path over one mesh from a known start region.</summary>

@@ -11,6 +11,8 @@ internal sealed partial class PhysicsSystem
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
     {
         hit = default;
+        DebugCheck.Finite(origin, "ray origin");
+        DebugCheck.UnitDirection(direction, "ray direction");
         Sync();
         // Hits at exactly maxDistance count: the visitor widens the shape tests' exclusive limit by one step.
         float limit = float.IsFinite(maxDistance) ? maxDistance : float.MaxValue;
@@ -29,6 +31,8 @@ internal sealed partial class PhysicsSystem
         hit.distance = visitor.best;
         hit.point = origin + direction * visitor.best;
         hit.normal = visitor.normal;
+        DebugCheck.Finite(hit.point, "ray hit point", hit.collider);
+        DebugCheck.Finite(hit.normal, "ray hit normal", hit.collider);
         return true;
     }
 
@@ -62,6 +66,8 @@ internal sealed partial class PhysicsSystem
     {
         Sync();
         query.GetBounds(out Vector3 min, out Vector3 max);
+        DebugCheck.Finite(min, "overlap query's lower bound");
+        DebugCheck.Finite(max, "overlap query's upper bound");
         int n = _tree.Query(min, max, ref _candidates);
         int found = 0;
         for (int i = 0; i < n; i++)

@@ -268,9 +268,14 @@ public class NavMeshAgentTests
         a.Move(new Vector3(float.PositiveInfinity, 0f, 0f));
         Assert.Equal(new Vector3(0f, 0f, -3f), a.node.position);
         Assert.False(a.SetPath(new NavMeshPath()));
+#if DEBUG
+        // A Debug build stops a position that is not a number where it enters.
+        Assert.Throws<InvalidOperationException>(() => a.node.position = new Vector3(float.NaN, 0f, 0f));
+#else
         a.node.position = new Vector3(float.NaN, 0f, 0f);
         t.Frames(40);
         Assert.False(a.isOnNavMesh);
+#endif
     }
 
     [Fact]
