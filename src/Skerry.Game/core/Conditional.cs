@@ -10,10 +10,10 @@ public class Conditional : Behaviour
     protected bool condVal;
 
     /// <summary>Called with the new value after every change, in subscription order.</summary>
-    public List<Action<bool>> conditionalListeners = new();
+    public readonly ListenerList<bool> conditionalListeners = new();
 
     /// <summary>Called with this signal after every change, after <see cref="conditionalListeners"/>.</summary>
-    public List<Action<Conditional>> conditionalListenersConditional = new();
+    public readonly ListenerList<Conditional> conditionalListenersConditional = new();
 
     /// <summary>When true, a change plays the sounds below.</summary>
     public bool useSoundSystem;
@@ -38,24 +38,22 @@ public class Conditional : Behaviour
         }
         condVal = c;
 
-        // Listeners are only ever appended, so the first `count` entries are the ones subscribed when this step began.
         // Each listener runs on its own: one that throws must not keep the others from hearing a change that is
         // already stored (setting the value again would do nothing).
-        int count = conditionalListeners.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Action<bool> listener = conditionalListeners[i];
-            try { listener(c); }
-            catch (Exception e) { ReportListenerFault(e, listener); }
-        }
+        var fault = new ListenerFault(this);
+        conditionalListeners.Invoke(c, ref fault);
+        conditionalListenersConditional.Invoke(this, ref fault);
+    }
 
-        count = conditionalListenersConditional.Count;
-        for (int i = 0; i < count; i++)
-        {
-            Action<Conditional> listener = conditionalListenersConditional[i];
-            try { listener(this); }
-            catch (Exception e) { ReportListenerFault(e, listener); }
-        }
+    /// <summary>
+    /// Listens to the value's changes until the returned subscription is ended: a component that listens from
+    /// OnEnable ends it in OnDisable (which also runs before it is destroyed).
+    /// </summary>
+    public Subscription Listen(Action<bool> listener) => conditionalListeners.Add(listener);
+
+    readonly struct ListenerFault(Conditional signal) : IListenerFault
+    {
+        public void Report(Exception e, Delegate listener) => signal.ReportListenerFault(e, listener);
     }
 
     void ReportListenerFault(Exception e, Delegate listener)

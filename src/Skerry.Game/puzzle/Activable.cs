@@ -81,7 +81,8 @@ public partial class Activable : Conditional, IFieldCheck
     const int MovingLayer = 21;
     const int RestingLayer = 8;
 
-    Action<bool>? _onSignal;
+    [NonSerialized]
+    Subscription _signal;
     Action<AsyncOperation>? _onRebaked;
     // Trips are counted so that a hand-back waiting for a re-bake (or for the end of a frame) belongs to one trip:
     // once the elevator has set off again, it is no longer that trip's to do.
@@ -139,10 +140,11 @@ public partial class Activable : Conditional, IFieldCheck
     /// <inheritdoc/>
     protected override void OnEnable()
     {
-        if (conditional == null) return;
-        _onSignal ??= UpdateStates;
-        conditional.conditionalListeners.Add(_onSignal);
+        if (conditional != null && !_signal.active) _signal = conditional.Listen(UpdateStates);
     }
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => _signal.Dispose();
 
     /// <inheritdoc/>
     protected override void Start()

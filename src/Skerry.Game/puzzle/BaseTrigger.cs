@@ -15,11 +15,13 @@ public class BaseTrigger : Conditional
     /// <summary>The trigger's own on/off state, kept beside the signal value.</summary>
     public bool activated;
     /// <summary>The activation channel: calling it with a value sets the signal to that value.</summary>
-    public List<Action<bool>> action = new();
+    public readonly ListenerList<bool> action = new();
     /// <summary>The renderer on the trigger's own object, looked up when enabled.</summary>
     protected MeshRenderer? _mr;
 
     Action<bool>? _setConditional;
+    [NonSerialized]
+    Subscription _ownChannel;
 
     /// <summary>Every subclass calls this when it is enabled.</summary>
     protected void SelfOnEnable()
@@ -28,14 +30,21 @@ public class BaseTrigger : Conditional
         _mr = GetComponent<MeshRenderer>();
         if (_mr != null && deactivatedMat == null) deactivatedMat = _mr.sharedMaterial;
         _setConditional ??= SetConditional;
-        action.Add(_setConditional);
+        // The signal listens to its own channel once, however often the trigger is enabled again.
+        if (!_ownChannel.active) _ownChannel = action.Add(_setConditional);
     }
 
     /// <summary>Calls every entry of <see cref="action"/> with the value.</summary>
     protected void CallAction(bool value)
     {
-        int count = action.Count;
-        for (int i = 0; i < count; i++) action[i](value);
+        var fault = new Rethrow();
+        action.Invoke(value, ref fault);
+    }
+
+    /// <summary>A channel entry that throws fails the switch, as a direct call would.</summary>
+    readonly struct Rethrow : IListenerFault
+    {
+        public void Report(Exception e, Delegate listener) => System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
     }
 
     /// <summary>Switches the trigger on: activated material, <see cref="activated"/>, signal true.</summary>

@@ -16,6 +16,14 @@ public class Door : Behaviour
     /// <summary>The door's animator: bool "opened", states "DoorOpen" and "DoorClose" on layer 0.</summary>
     public Animator? anim = null;
     bool opened;
+    // The signal's value as last heard (derived, so not part of the saved state): the door reacts to it in Update,
+    // where it also follows its animation.
+    [NonSerialized]
+    bool _signalOn;
+    [NonSerialized]
+    Conditional? _heard;
+    [NonSerialized]
+    Subscription _signal;
     /// <summary>Blocks the doorway; inactive only while the door is fully open.</summary>
     public SceneObject? obstacle = null;
     /// <summary>Start opening on the first frame.</summary>
@@ -27,6 +35,28 @@ public class Door : Behaviour
 
     /// <summary>The door has finished opening and has not yet finished closing.</summary>
     public bool IsOpened => opened;
+
+    /// <inheritdoc/>
+    protected override void OnEnable() => ListenToSignal();
+
+    /// <inheritdoc/>
+    protected override void OnDisable()
+    {
+        _signal.Dispose();
+        _heard = null;
+    }
+
+    void ListenToSignal()
+    {
+        if (ReferenceEquals(_heard, conditionForActivation) && _signal.active) return;
+        _signal.Dispose();
+        _heard = conditionForActivation;
+        if (_heard == null) return;
+        _signalOn = _heard.IsTrue();
+        _signal = _heard.Listen(HearSignal);
+    }
+
+    void HearSignal(bool value) => _signalOn = value;
 
     /// <inheritdoc/>
     protected override void Start()
@@ -45,9 +75,11 @@ public class Door : Behaviour
         if (anim == null) return;
         // Without a signal the door keeps the state it started in, but a door that starts opened must still clear
         // its doorway once open.
-        if (conditionForActivation != null)
+        // The signal may be named after the door was enabled.
+        if (!ReferenceEquals(_heard, conditionForActivation)) ListenToSignal();
+        if (_heard != null)
         {
-            bool signal = conditionForActivation.IsTrue();
+            bool signal = _signalOn;
             if (opened && !signal)
             {
                 anim.SetBool(OpenedId, false);

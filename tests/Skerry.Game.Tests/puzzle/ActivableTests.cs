@@ -17,6 +17,21 @@ public class ActivableTests
     static bool Near(Vector3 a, Vector3 b, float d = 1e-3f) => Vector3.Distance(a, b) < d;
 
     [Fact]
+    public void An_elevator_enabled_again_listens_to_its_signal_once()
+    {
+        using var f = Load(TwoLegs(""));
+        Activable lift = f.Lift();
+        var signal = f.Get<Conditional>("Signal");
+        int before = signal.conditionalListeners.Count;
+        lift.enabled = false;
+        Assert.Equal(before - 1, signal.conditionalListeners.Count);
+        lift.enabled = true;
+        lift.enabled = false;
+        lift.enabled = true;
+        Assert.Equal(before, signal.conditionalListeners.Count);
+    }
+
+    [Fact]
     public void A_deactivable_two_leg_elevator_goes_out_and_back_with_its_passengers_and_its_signal_stays_true()
     {
         using var f = Load(TwoLegs("\"deactivable\": true,"));

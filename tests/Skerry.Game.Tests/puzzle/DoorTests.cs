@@ -147,6 +147,30 @@ public class DoorTests
     }
 
     [Fact]
+    public void The_door_listens_while_enabled_once_and_follows_a_signal_named_later()
+    {
+        using var f = World();
+        f.Frames(2);
+        var signal = f.Get<Conditional>("signal");
+        // Disabled and enabled again: still one subscription.
+        Door.enabled = false;
+        Assert.Equal(0, signal.conditionalListeners.Count);
+        Door.enabled = true;
+        Assert.Equal(1, signal.conditionalListeners.Count);
+
+        var other = new SceneObject("other").AddComponent<Conditional>();
+        Door.conditionForActivation = other;
+        f.Frames(1);
+        Assert.Equal(0, signal.conditionalListeners.Count);
+        signal.SetConditional(true);
+        f.Frames(1);
+        Assert.False(Anim.GetBool("opened"));
+        other.SetConditional(true);
+        f.Frames(1);
+        Assert.True(Anim.GetBool("opened"));
+    }
+
+    [Fact]
     public void The_walkable_surface_follows_the_doorway()
     {
         using var f = World();
