@@ -52,7 +52,7 @@ internal sealed class SceneBuilder : ValueConverter.IReferences
     /// <summary>Builds one instance of a prefab; returns its root (null on errors).</summary>
     public SceneObject? BuildPrefab(Prefab prefab, string instanceId)
     {
-        SceneObject? root = InstantiatePrefab(prefab.name, prefab.document, instanceId, "", 0, prefab.document.file);
+        SceneObject? root = InstantiatePrefab(prefab.name, prefab.document, instanceId, "", 0);
         Finish();
         return root;
     }
@@ -107,7 +107,7 @@ internal sealed class SceneBuilder : ValueConverter.IReferences
                     errors.Add(new SceneError(doc.file, entry.id, null, "prefab", "prefabs nest too deeply"));
                     continue;
                 }
-                obj = InstantiatePrefab(entry.prefab, prefab.document, full, scope.prefix, depth + 1, doc.file);
+                obj = InstantiatePrefab(entry.prefab, prefab.document, full, scope.prefix, depth + 1);
                 if (obj == null) continue;
                 if (entry.name != null) obj.name = entry.name;
                 else obj.name = entry.id;
@@ -124,7 +124,7 @@ internal sealed class SceneBuilder : ValueConverter.IReferences
         }
     }
 
-    SceneObject? InstantiatePrefab(string prefabName, SceneDocument doc, string instanceId, string outerPrefix, int depth, string referringFile)
+    SceneObject? InstantiatePrefab(string prefabName, SceneDocument doc, string instanceId, string outerPrefix, int depth)
     {
         SceneDocument.ObjectEntry? rootEntry = null;
         foreach (SceneDocument.ObjectEntry s in doc.objects)
@@ -139,7 +139,8 @@ internal sealed class SceneBuilder : ValueConverter.IReferences
         }
         if (rootEntry == null)
         {
-            errors.Add(new SceneError(referringFile, instanceId, null, "prefab", $"prefab '{prefabName}' has no root object"));
+            // The fault is the prefab's own, whichever instance met it first: told once, in its file.
+            errors.Add(new SceneError(doc.file, null, null, null, $"prefab '{prefabName}' has no root object (every object in it has a parent)"));
             return null;
         }
         var scope = new Scope(instanceId + "/", rootEntry.id, instanceId, doc.file);

@@ -150,6 +150,16 @@ public class AssetValidatorTests
             new[] { "scenes/main/isle.part.json: object 'ground' component 'Holdr': unknown component type" }
         },
         {
+            "a prefab with two roots",
+            new (string, string?)[] { ("prefabs/door.prefab.json", Door.Replace("\"parent\": \"door\" },", "\"parent\": \"door\" },\n        { \"id\": \"frame\" },")) },
+            new[] { "prefabs/door.prefab.json: object 'frame': prefab 'door' has more than one root object" }
+        },
+        {
+            "a prefab with no root",
+            new (string, string?)[] { ("prefabs/door.prefab.json", Door.Replace("{ \"id\": \"door\", \"components\"", "{ \"id\": \"door\", \"parent\": \"leaf\", \"components\"")) },
+            new[] { "prefabs/door.prefab.json: prefab 'door' has no root object" }
+        },
+        {
             "a part no scene includes is still read",
             new (string, string?)[] { ("scenes/main/spare.part.json", """{ "format": 9, "objects": [] }""") },
             new[] { "scenes/main/spare.part.json: field 'format': format 9 is newer than this program reads (1)" }
