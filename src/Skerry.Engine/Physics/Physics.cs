@@ -31,6 +31,13 @@ public static class Physics
         if (!Geometry.IsFinite(origin) || !Geometry.IsFinite(direction) || !(maxDistance >= 0f)) return false;
         float len = direction.Length();
         if (!(len > 0f) || !float.IsFinite(len)) return false;
+        // A direction so short that its squared length is subnormal loses precision in it: scale it up first, or it
+        // comes out a few percent longer than a unit. (One whose squared length is nothing counts as zero.)
+        if (len < 1e-18f)
+        {
+            direction /= MathF.Max(MathF.Abs(direction.X), MathF.Max(MathF.Abs(direction.Y), MathF.Abs(direction.Z)));
+            len = direction.Length();
+        }
         PhysicsSystem? system = World.Current?.TryGetSystem<PhysicsSystem>();
         return system != null && system.Raycast(origin, direction / len, maxDistance, layerMask, out hit);
     }

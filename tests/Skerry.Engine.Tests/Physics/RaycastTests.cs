@@ -128,6 +128,20 @@ public class RaycastTests
     }
 
     [Theory]
+    [InlineData(1f)]
+    [InlineData(1e-19f)]
+    [InlineData(1e-20f)]
+    [InlineData(3e-20f)]
+    public void A_very_short_direction_is_made_a_unit_one_and_the_hit_lies_where_it_should(float length)
+    {
+        using var world = NewWorld();
+        Add<BoxCollider>(new Vector3(0, 0, 5));
+        Assert.True(Physics.Raycast(Vector3.Zero, new Vector3(0, 0, length), out RaycastHit hit, 10f));
+        Assert.Equal(4.5f, hit.distance, 4);
+        Assert.Equal(4.5f, hit.point.Z, 4);
+    }
+
+    [Theory]
     [InlineData(4.4f, false)]
     [InlineData(4.5f, true)]
     [InlineData(100f, true)]

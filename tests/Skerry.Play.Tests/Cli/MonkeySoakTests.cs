@@ -66,6 +66,15 @@ public class MonkeySoakTests
             var args = new List<string> { "--headless", "--scene", "leaver", "--assets", dir, "--frames", "200", "--monkey", "9", "--profile-dir", dir, "--dump", dump };
             if (stay) args.Add("--monkey-stay");
             (int code, string stdout, string stderr) = ProgramRun.Run(args.ToArray());
+#if DEBUG
+            // A Debug build stops a position that is not a number where it is set: the run reports that instead.
+            if (nan > 0)
+            {
+                Assert.True(code != 0, stdout);
+                Assert.Equal("1", Fields(stdout)["exceptions"]);
+                return;
+            }
+#endif
             Assert.True(code == 0, stderr);
             Dictionary<string, string> f = Fields(stdout);
             Assert.Equal("200", f["frames"]);
