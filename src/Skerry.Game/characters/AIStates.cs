@@ -1,6 +1,6 @@
 namespace Skerry.Game;
 
-/// <summary>What the companion is doing; each state's per-frame work and exit are in <see cref="PlayerAI"/>.</summary>
+/// <summary>What the companion is doing; each state's per-frame work and exit are its action kind's (<see cref="CompanionActions"/>).</summary>
 public enum AIStates
 {
     /// <summary>Wait a time, then the next action.</summary>

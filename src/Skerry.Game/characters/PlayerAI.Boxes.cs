@@ -16,7 +16,7 @@ public partial class PlayerAI
 
     MovingBox? Selected() => currentBD >= 0 && currentBD < _mBs.Length ? _mBs[currentBD] : null;
 
-    MovingBox? Slot0() => _mBs.Length > 0 ? _mBs[0] : null;
+    internal MovingBox? Slot0() => _mBs.Length > 0 ? _mBs[0] : null;
 
     void SetSlot(int i, MovingBox? box)
     {
@@ -36,7 +36,7 @@ public partial class PlayerAI
         return box;
     }
 
-    static MovingBox? PlayerBox() => Player.Instance?.movingBox;
+    internal static MovingBox? PlayerBox() => Player.Instance?.movingBox;
 
     /// <summary>
     /// The player took <paramref name="box"/> before the companion marked it: the box is the player's until it lets go,
@@ -220,19 +220,19 @@ public partial class PlayerAI
         return placed == _mBs.Length;
     }
 
-    static bool Placed(MovingBox box, SceneNode?[] goals, int i)
+    internal static bool Placed(MovingBox box, SceneNode?[] goals, int i)
     {
         SceneNode? goal = FirstOf(goals, i);
         return goal != null && box.CheckIfBoxIsNearPos(goal.position);
     }
 
-    static SceneNode? FirstOf(SceneNode?[]? nodes, int i)
+    internal static SceneNode? FirstOf(SceneNode?[]? nodes, int i)
         => nodes != null && i >= 0 && i < nodes.Length && nodes[i] != null && nodes[i]!.sceneObject.IsAlive ? nodes[i] : null;
 
     float AgentSpeed() => myAgent != null ? myAgent.speed : speed;
 
     /// <summary>Selects the first other box of the set that can be pushed to its destination; false when there is none.</summary>
-    bool ChangeSelectedBox()
+    internal bool ChangeSelectedBox()
     {
         SceneNode?[] goals = GetCurrentSection()?.GetCurrentActionTransform() ?? Array.Empty<SceneNode?>();
         MovingBox? pushed = PlayerBox();
@@ -304,90 +304,13 @@ public partial class PlayerAI
 
     bool isAnyBoxesMovable() => true;
 
-    // ---- Box states of the update ----
-
-    void UpdateMovingToBox(IslandSection section)
-    {
-        if (IsMoveToBoxCompleted(Selected())) section.GetNextAction();
-        else
-        {
-            MovingBox? box = section.GetCurrentActionBox();
-            if (box != null && MoveToBox(box)) { }
-            else section.GetNextAlternativeAction();
-        }
-    }
-
-    void UpdateMovingToMultipleBoxes(IslandSection section)
-    {
-        MovingBox? sel = Selected();
-        if (sel == null || !ReferenceEquals(sel, PlayerBox()))
-        {
-            if (IsMoveToBoxCompleted(sel)) section.GetNextAction();
-            else if (MoveToMultipleBox(sel)) { }
-            else section.GetNextAlternativeAction();
-        }
-        else if (ChangeSelectedBox()) { }
-        else section.GetNextAlternativeAction();
-    }
-
-    void UpdatePushingBox(IslandSection section, float dt)
-    {
-        MovingBox? box = Slot0();
-        SceneNode? goal = FirstOf(section.GetCurrentActionTransform(), 0);
-        if (box != null && goal != null && !box.CheckIfBoxIsNearPos(goal.position))
-        {
-            if (IsMoveToBoxCompleted(box)) PushStep(box, dt);
-            else
-            {
-                // Knocked away from behind the box: let it rest, so that the ground is rebuilt around where it now
-                // stands and its push position can be walked to, and replay the walk to it.
-                box.UpdateMatAndFloor();
-                AllowActivateAgent();
-                section.CallToAction(previousActionBake);
-            }
-            return;
-        }
-        AllowActivateAgent();
-        box?.UpdateMatAndFloor();
-        section.GetNextAction();
-    }
-
-    void UpdatePushingMultipleBoxes(IslandSection section, float dt)
-    {
-        MovingBox? sel = Selected();
-        if (sel != null && ReferenceEquals(sel, PlayerBox()))
-        {
-            AllowActivateAgent();
-            if (ChangeSelectedBox()) WalkBehind(Selected());
-            else section.GetNextAlternativeAction();
-            return;
-        }
-        SceneNode?[] goals = section.GetCurrentActionTransform();
-        if (sel == null || FirstOf(goals, currentBD) == null || Placed(sel, goals, currentBD) ||
-            sel.state is BoxState.Falling or BoxState.Disabled)
-        {
-            AllowActivateAgent();
-            sel?.UpdateMatAndFloor();
-            section.GetNextAction();
-            return;
-        }
-        if (IsMoveToBoxCompleted(sel)) PushStep(sel, dt);
-        else if (!isUsingNavmesh || myAgent == null || !myAgent.hasPath)
-        {
-            // Not behind the box and not walking there (knocked away, the box was changed, or the walk could not start
-            // off the ground rebuilt under a push): walk there.
-            AllowActivateAgent();
-            WalkBehind(sel);
-        }
-    }
-
-    void WalkBehind(MovingBox? box)
+    internal void WalkBehind(MovingBox? box)
     {
         if (box != null) MoveToNoState(box.GetPositionToBe(node));
     }
 
     /// <summary>The companion and the box move together by the box's step.</summary>
-    void PushStep(MovingBox box, float dt)
+    internal void PushStep(MovingBox box, float dt)
     {
         // Whatever let go of the box before, the player must not take it while the companion pushes it.
         box.movedOrTargetedByAI = true;

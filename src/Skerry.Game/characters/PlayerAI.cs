@@ -19,8 +19,8 @@ public partial class PlayerAI : Entity
     public AIStates state = AIStates.Idle;
     /// <summary>The state seen by the previous update.</summary>
     public AIStates lastState = AIStates.Idle;
-    SceneNode? destination;
-    float count;
+    internal SceneNode? destination;
+    internal float count;
     NavMeshPath? path;
     /// <summary>Not read by the logic.</summary>
     public bool multipleOptions;
@@ -35,7 +35,7 @@ public partial class PlayerAI : Entity
     public float speed;
     /// <summary>While following, the companion never walks closer to the player than this, and steps back when the player comes closer.</summary>
     public float followStopDistance = 1.2f;
-    AiActionAtom previousActionBake = new(ActionType.GetPreviousAction, 0f);
+    internal AiActionAtom previousActionBake = new(ActionType.GetPreviousAction, 0f);
     NavMeshHit hitBake;
     bool finishPath;
 
@@ -115,7 +115,7 @@ public partial class PlayerAI : Entity
         return MoveToNoState(t);
     }
 
-    bool MoveToNoState(Vector3 t)
+    internal bool MoveToNoState(Vector3 t)
     {
         if (myAgent == null || !myAgent.enabled || path == null) return false;
         NavMesh.CalculatePath(node.position, t, myAgent.areaMask, path);
@@ -291,7 +291,10 @@ public partial class PlayerAI : Entity
         return true;
     }
 
-    void ChangeSelectedConditional()
+    /// <summary>The pad slot now walked to, or null.</summary>
+    internal Conditional? SelectedPad => currentBD >= 0 && currentBD < _conditionals.Length ? _conditionals[currentBD] : null;
+
+    internal void ChangeSelectedConditional()
     {
         currentBD++;
         if (currentBD >= _conditionals.Length) currentBD = 0;

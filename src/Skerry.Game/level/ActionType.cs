@@ -1,6 +1,6 @@
 namespace Skerry.Game;
 
-/// <summary>What a scripted atom of the companion's script does.</summary>
+/// <summary>What a scripted atom of the companion's script does; each has its kind in <see cref="CompanionActions"/>.</summary>
 public enum ActionType
 {
     /// <summary>Nothing: the companion holds.</summary>

@@ -101,7 +101,7 @@ public partial class IslandSection : Behaviour
     }
 
     /// <summary>The script is used up: the next section of the island, else the next island, else the end.</summary>
-    void LeaveSection()
+    internal void LeaveSection()
     {
         GenerateGround driver = GenerateGround.Instance;
         Island? island = driver.GetCurrentIsland();
@@ -186,7 +186,7 @@ public partial class IslandSection : Behaviour
         return Act(i).mainAction;
     }
 
-    void Debug(string text)
+    internal void Debug(string text)
     {
         if (DebugMode) Log.Info(text, this);
     }
