@@ -5,8 +5,7 @@ public class DrawListTests
     [Fact]
     public void Graphics_draw_in_hierarchy_order_and_skip_what_is_hidden()
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
         var a = UiWorld.Element<Image>(canvas.node, "a", 0, 0, 10, 10);
         var b = UiWorld.Element<Image>(canvas.node, "b", 0, 0, 10, 10);
         var a1 = UiWorld.Box(a.node, "a1", 0, 0, 5, 5).AddComponent<Text>();
@@ -31,8 +30,7 @@ public class DrawListTests
     [Fact]
     public void Group_alphas_multiply_down_the_hierarchy()
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
         SceneObject panel = UiWorld.Box(canvas.node, "panel", 0, 0, 100, 100);
         var outer = panel.AddComponent<CanvasGroup>();
         var image = UiWorld.Element<Image>(panel.node, "image", 0, 0, 10, 10);

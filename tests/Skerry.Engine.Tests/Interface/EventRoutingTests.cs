@@ -7,18 +7,14 @@ public class EventRoutingTests
     [Fact]
     public void Front_most_element_takes_the_click()
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
-        var back = UiWorld.Element<Button>(canvas.node, "back", 100, 100, 200, 200);
-        var front = UiWorld.Element<Button>(canvas.node, "front", 150, 150, 200, 200);
-        int backClicks = 0, frontClicks = 0;
-        back.onClick.AddListener(() => backClicks++);
-        front.onClick.AddListener(() => frontClicks++);
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
+        UiWorld.Button(canvas.node, "back", 100, 100, 200, 200, out ClickCount back);
+        UiWorld.Button(canvas.node, "front", 150, 150, 200, 200, out ClickCount front);
 
         ui.Click(200, 200);
-        Assert.Equal((0, 1), (backClicks, frontClicks));
+        Assert.Equal((0, 1), (back.count, front.count));
         ui.Click(120, 120);
-        Assert.Equal((1, 1), (backClicks, frontClicks));
+        Assert.Equal((1, 1), (back.count, front.count));
     }
 
     [Fact]
@@ -49,8 +45,7 @@ public class EventRoutingTests
     [InlineData("canvasDisabled")]
     public void Elements_that_do_not_take_the_pointer_let_it_through(string how)
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
         Canvas overlay = ui.Canvas("overlay", 1);
         var back = UiWorld.Element<PointerProbe>(canvas.node, "back", 0, 0, 400, 400);
         var cover = UiWorld.Element<PointerProbe>(overlay.node, "cover", 0, 0, 400, 400);
@@ -70,8 +65,7 @@ public class EventRoutingTests
     [Fact]
     public void Graphic_without_handler_absorbs_the_press()
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
         var button = UiWorld.Element<Button>(canvas.node, "button", 0, 0, 100, 100);
         UiWorld.Element<Image>(canvas.node, "panel", 0, 0, 300, 300);
         int clicks = 0;
@@ -84,8 +78,7 @@ public class EventRoutingTests
     [Fact]
     public void Press_on_a_child_graphic_goes_to_the_handler_above_it()
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
         var button = UiWorld.Element<Button>(canvas.node, "button", 0, 0, 200, 100);
         var label = UiWorld.Box(button.node, "label", 10, 10, 100, 30).AddComponent<Text>();
         int clicks = 0;
@@ -98,8 +91,7 @@ public class EventRoutingTests
     [Fact]
     public void Uninteractable_button_swallows_the_press_without_a_click()
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
         var behind = UiWorld.Element<PointerProbe>(canvas.node, "behind", 0, 0, 100, 100);
         var button = UiWorld.Element<Button>(canvas.node, "button", 0, 0, 100, 100);
         int clicks = 0;
@@ -123,8 +115,7 @@ public class EventRoutingTests
     [Fact]
     public void Slider_in_front_of_a_button_takes_the_press_and_the_button_gets_nothing()
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
         var button = UiWorld.Element<Button>(canvas.node, "button", 0, 0, 400, 200);
         var buttonProbe = button.sceneObject.AddComponent<PointerProbe>();
         Slider slider = SliderTests.MakeSlider(canvas.node, 100, 50, 200, 40);
@@ -148,8 +139,7 @@ public class EventRoutingTests
     [Fact]
     public void Drag_continues_outside_the_pressed_element()
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
         var probe = UiWorld.Element<PointerProbe>(canvas.node, "pad", 0, 0, 100, 100);
         var other = UiWorld.Element<PointerProbe>(canvas.node, "other", 300, 0, 100, 100);
 
@@ -165,36 +155,31 @@ public class EventRoutingTests
     [Fact]
     public void Click_fires_only_on_release_over_the_pressed_element()
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
-        var a = UiWorld.Element<Button>(canvas.node, "a", 0, 0, 100, 100);
-        var b = UiWorld.Element<Button>(canvas.node, "b", 200, 0, 100, 100);
-        int aClicks = 0, bClicks = 0;
-        a.onClick.AddListener(() => aClicks++);
-        b.onClick.AddListener(() => bClicks++);
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
+        Button a = UiWorld.Button(canvas.node, "a", 0, 0, 100, 100, out ClickCount aClicks);
+        UiWorld.Button(canvas.node, "b", 200, 0, 100, 100, out ClickCount bClicks);
 
         ui.MouseDown(50, 50);
         Assert.True(a.isPressed);
         ui.MouseUp(250, 50);
-        Assert.Equal((0, 0), (aClicks, bClicks));
+        Assert.Equal((0, 0), (aClicks.count, bClicks.count));
         Assert.False(a.isPressed);
 
         ui.MouseDown(50, 50);
         ui.MouseTo(500, 500);
         ui.MouseUp(60, 40);
-        Assert.Equal((1, 0), (aClicks, bClicks));
+        Assert.Equal((1, 0), (aClicks.count, bClicks.count));
 
         // Only the left button operates controls.
         ui.MouseDown(50, 50, button: 1);
         ui.MouseUp(50, 50, button: 1);
-        Assert.Equal(1, aClicks);
+        Assert.Equal(1, aClicks.count);
     }
 
     [Fact]
     public void Fingers_are_routed_separately_by_their_ids()
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
         var left = UiWorld.Element<PointerProbe>(canvas.node, "left", 0, 0, 100, 100);
         var right = UiWorld.Element<PointerProbe>(canvas.node, "right", 300, 0, 100, 100);
         List<Touch> t = ui.pointer.touches;
@@ -223,8 +208,7 @@ public class EventRoutingTests
     [Fact]
     public void Finger_that_vanishes_without_ending_is_released_without_a_click()
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
         var probe = UiWorld.Element<PointerProbe>(canvas.node, "pad", 0, 0, 100, 100);
         ui.pointer.touches.Add(new Touch { fingerId = 0, phase = TouchPhase.Began, position = new(50, 50) });
         ui.Frame();
@@ -236,8 +220,7 @@ public class EventRoutingTests
     [Fact]
     public void Scrolling_parent_takes_over_the_drag_after_the_threshold()
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
         var list = UiWorld.Element<DragOnly>(canvas.node, "list", 0, 0, 400, 400);
         var item = UiWorld.Element<Button>(list.node, "item", 0, 0, 400, 100);
         int clicks = 0;
@@ -279,8 +262,7 @@ public class EventRoutingTests
     [Fact]
     public void Pointer_over_ui_follows_the_mouse_and_the_interface()
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
         var panel = UiWorld.Element<Image>(canvas.node, "panel", 0, 0, 100, 100);
         ui.MouseTo(50, 50);
         Assert.True(EventSystem.IsPointerOverUI());
@@ -294,8 +276,7 @@ public class EventRoutingTests
     [Fact]
     public void Update_sees_the_press_of_the_same_frame()
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
         var button = UiWorld.Element<Button>(canvas.node, "button", 0, 0, 100, 100);
         var watcher = new SceneObject("watcher").AddComponent<PressWatcher>();
         watcher.button = button;

@@ -113,8 +113,7 @@ public class SliderTests
     [Fact]
     public void Fields_set_before_waking_are_order_independent_and_survive_a_copy()
     {
-        using var ui = new UiWorld();
-        Canvas canvas = ui.Canvas();
+        using var ui = UiWorld.WithCanvas(out Canvas canvas);
         SceneObject holder = RectNode.CreateObject("holder", canvas.node);
         holder.SetActive(false);
         var s = holder.AddComponent<Slider>();

@@ -30,6 +30,14 @@ sealed class UiWorld : IDisposable
         global::Skerry.Engine.Input.source = pointer;
     }
 
+    /// <summary>A world with one canvas, where most interface tests start.</summary>
+    public static UiWorld WithCanvas(out Canvas canvas, int width = 800, int height = 600)
+    {
+        var ui = new UiWorld(width, height);
+        canvas = ui.Canvas();
+        return ui;
+    }
+
     public void Dispose() => world.Dispose();
 
     public void Frame() => world.Tick(1f / 60f);
@@ -60,6 +68,16 @@ sealed class UiWorld : IDisposable
         return image is T same ? same : o.AddComponent<T>();
     }
 
+    /// <summary>A button placed as <see cref="Box"/> places it, its clicks counted.</summary>
+    public static Button Button(SceneNode parent, string name, float x, float y, float w, float h, out ClickCount clicks)
+    {
+        var button = Element<Button>(parent, name, x, y, w, h);
+        var count = new ClickCount();
+        button.onClick.AddListener(count.Add);
+        clicks = count;
+        return button;
+    }
+
     public void MouseDown(float x, float y, int button = 0)
     {
         pointer.mouse = new Vector2(x, y);
@@ -85,6 +103,13 @@ sealed class UiWorld : IDisposable
         MouseDown(x, y);
         MouseUp(x, y);
     }
+}
+
+/// <summary>How often a button was clicked.</summary>
+sealed class ClickCount
+{
+    public int count;
+    public void Add() => count++;
 }
 
 /// <summary>Records the pointer events it receives.</summary>
