@@ -32,6 +32,7 @@ internal sealed class FrameLoop
         InputRecorder? recorder = null;
         Input.source = devices;
         WavWriter? wav = null;
+        using var stop = new StopSignal();
         try
         {
             Scene? loaded = o.sceneName != null ? SceneManager.LoadScene(o.sceneName) : SceneManager.LoadScene(o.scene);
@@ -70,7 +71,7 @@ internal sealed class FrameLoop
                 }
             }
             SoakWatch? watch = monkey != null ? new SoakWatch() : null;
-            int ran = Frames(world, fixedDt, wav, watch, loaded.name, out bool shotFailed, out int returns);
+            int ran = Frames(world, fixedDt, wav, watch, stop, loaded.name, out bool shotFailed, out int returns);
 
             if (monkey != null)
                 Console.WriteLine($"monkey: frames={ran} exceptions={world.exceptionCount} errors={world.errorCount} {watch!.Fields()} returns={returns}");
@@ -83,6 +84,12 @@ internal sealed class FrameLoop
                 Console.Error.WriteLine($"skerry: the screenshot {o.screenshot} could not be written (see the log)");
                 return 1;
             }
+            if (wav != null && !wav.Finish())
+            {
+                Console.Error.WriteLine($"skerry: the sound file {o.audioOut} could not be written whole ({wav.failure}); it holds the first {wav.seconds:0.#} seconds");
+                return 1;
+            }
+            if (stop.requested) return stop.exitCode;
             return monkey != null && threw ? 1 : 0;
         }
         finally
@@ -92,7 +99,7 @@ internal sealed class FrameLoop
         }
     }
 
-    int Frames(World world, float fixedDt, WavWriter? wav, SoakWatch? watch, string startScene, out bool shotFailed, out int returns)
+    int Frames(World world, float fixedDt, WavWriter? wav, SoakWatch? watch, StopSignal stop, string startScene, out bool shotFailed, out int returns)
     {
         CommandLine o = _o;
         DesktopBackend? backend = _backend;
@@ -152,7 +159,7 @@ internal sealed class FrameLoop
                 double frameMs = backend != null ? Ms(end - start) : t.frameMs;
                 profiler.Record(new FrameTimes(frameMs, t.updateMs, t.renderMs + (backend != null ? Ms(end - presentStart) : 0)));
             }
-            if (Application.quitRequested || (backend != null && backend.window.closeRequested)) break;
+            if (Application.quitRequested || stop.requested || (backend != null && backend.window.closeRequested)) break;
         }
         if (profiler != null) Console.WriteLine(profiler.Summary());
         return ran;

@@ -59,6 +59,11 @@ public class CommandLineTests
     [InlineData("--headless", "--dump", "/")]
     [InlineData("--headless", "--monkey-stay")]
     [InlineData("--headless", "--monkey", "3", "--monkey-stay", "--record", "run.replay")]
+    [InlineData("--headless", "--replay", "")]
+    [InlineData("--headless", "--audio-out", "")]
+    [InlineData("--headless", "--record", "")]
+    [InlineData("--headless", "--profile-dir", "")]
+    [InlineData("--headless", "--profile-dir", "/dev/null")]
     public void Bad_options_are_refused_with_one_line_and_exit_code_2(params string[] args)
     {
         (int code, string stdout, string stderr) = ProgramRun.Run(args);
