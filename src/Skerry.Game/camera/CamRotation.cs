@@ -102,7 +102,7 @@ public partial class CamRotation : Behaviour
         SettingsStore store = SettingsStore.Current;
         if (store.HasKey(InvertKey))
         {
-            inverted = store.GetInt(InvertKey) == 1;
+            inverted = StoredSetting.Read(InvertKey, 0, 1, 0) == 1;
             ShowInversion();
         }
         // A restored island may have moved the player far from where the rig was placed: start on it, not gliding to it.
