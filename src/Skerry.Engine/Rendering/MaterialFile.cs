@@ -134,8 +134,8 @@ internal static class MaterialFile
 
     static string? ReadFloat(JsonElement v, Material m, int id)
     {
-        if (v.ValueKind != JsonValueKind.Number) return "expected a number";
-        m.SetFloat(id, (float)v.GetDouble());
+        if (!AssetJson.TryFloat(v, out float f)) return AssetJson.FloatProblem(v, "expected a number");
+        m.SetFloat(id, f);
         return null;
     }
 
@@ -179,8 +179,7 @@ internal static class MaterialFile
         Span<float> f = stackalloc float[4];
         foreach (JsonElement e in v.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.Number) return false;
-            f[count++] = (float)e.GetDouble();
+            if (!AssetJson.TryFloat(e, out f[count++])) return false;
         }
         values = new Vector4(f[0], f[1], f[2], f[3]);
         return true;
