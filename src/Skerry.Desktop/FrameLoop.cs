@@ -71,10 +71,10 @@ internal sealed class FrameLoop
                 }
             }
             SoakWatch? watch = monkey != null ? new SoakWatch() : null;
-            int ran = Frames(world, fixedDt, wav, watch, stop, loaded.name, out bool shotFailed, out int returns);
+            int ran = Frames(world, fixedDt, wav, watch, stop, loaded.name, out bool shotFailed, out int returns, out int quits);
 
             if (monkey != null)
-                Console.WriteLine($"monkey: frames={ran} exceptions={world.exceptionCount} errors={world.errorCount} {watch!.Fields()} returns={returns}");
+                Console.WriteLine($"monkey: frames={ran} exceptions={world.exceptionCount} errors={world.errorCount} {watch!.Fields()} returns={returns} quits={quits}");
             if (o.stateHash) Console.WriteLine("state-hash: " + WorldState.Hash(world));
             if (o.dump != null && !Dump(world, o.dump)) return 1;
             bool threw = world.exceptionCount > 0;
@@ -99,7 +99,7 @@ internal sealed class FrameLoop
         }
     }
 
-    int Frames(World world, float fixedDt, WavWriter? wav, SoakWatch? watch, StopSignal stop, string startScene, out bool shotFailed, out int returns)
+    int Frames(World world, float fixedDt, WavWriter? wav, SoakWatch? watch, StopSignal stop, string startScene, out bool shotFailed, out int returns, out int quits)
     {
         CommandLine o = _o;
         DesktopBackend? backend = _backend;
@@ -115,6 +115,7 @@ internal sealed class FrameLoop
         long last = Stopwatch.GetTimestamp();
         shotFailed = false;
         returns = 0;
+        quits = 0;
         int ran = 0;
         for (int f = 0; frames < 0 || f < frames; f++)
         {
@@ -134,6 +135,8 @@ internal sealed class FrameLoop
             world.Tick(dt);
             ran++;
             watch?.AfterFrame();
+            // Random input presses the title's Quit too; a soak counts it and plays on.
+            if (watch != null && EngineBackend.CancelQuit()) quits++;
             // A monkey that wandered out of the scene it soaks (the settings menu's way to the title) is brought back.
             if (o.monkeyStay && SceneManager.GetActiveScene().name != startScene)
             {
