@@ -38,6 +38,9 @@ internal sealed class Window : IDisposable
     /// <summary>True: the engine's screen size follows the window (off while a replay sets it).</summary>
     public bool drivesScreen = true;
 
+    /// <summary>True from an Alt+Enter until that Enter is let go: it belongs to the window, never to the interface.</summary>
+    public bool enterTaken { get; private set; }
+
     public bool fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
     /// <summary>
@@ -81,10 +84,17 @@ internal sealed class Window : IDisposable
     public void BeginFrame()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            ToggleFullscreen();
+        bool enterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        bool altEnter = alt && enterPressed;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleFullscreen();
+        enterTaken = TakesEnter(enterTaken, altEnter, enterPressed || Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
         ApplyEngineSettings();
     }
+
+    /// <summary>
+    /// Whether the Enter key is the window's this frame: from the frame Alt+Enter fires until Enter is up again.
+    /// </summary>
+    internal static bool TakesEnter(bool taken, bool altEnterNow, bool enterDown) => altEnterNow || (taken && enterDown);
 
     public void ToggleFullscreen()
     {
