@@ -49,18 +49,23 @@ internal sealed class Window : IDisposable
     /// </summary>
     public static Window? Open(int width, int height, bool fullscreen, bool uncapped, out string? reason)
     {
-        reason = null;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        reason = DisplayCheck.Problem();
+        if (reason != null) return null;
+        try
         {
-            reason = "no display (DISPLAY is not set)";
+            RaylibLog.Install();
+            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+            if (QualitySettings.vSyncCount > 0 && !uncapped) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, "Skerry");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // The library ships beside the program (runtimes/RID/native); a missing or damaged copy is named, not a stack trace.
+            string what = e is EntryPointNotFoundException ? "lacks a function this build calls (another version?)" : "is missing or damaged";
+            reason = $"the window library {RaylibFile()} beside the program {what}";
             return null;
         }
-        RaylibLog.Install();
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (QualitySettings.vSyncCount > 0 && !uncapped) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, "Skerry");
         if (!Raylib.IsWindowReady())
         {
             reason = "the display refused to open a window (see the log)";
@@ -76,6 +81,9 @@ internal sealed class Window : IDisposable
         w.ApplyEngineSettings();
         return w;
     }
+
+    static string RaylibFile()
+        => OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
 
     /// <summary>
     /// The window's part of feeding the frame: the fullscreen keys, the screen size the engine sees, and the frame
