@@ -150,6 +150,8 @@ internal sealed class CommandLine
         {
             BuildList build = BuildList.Read(c.assets ?? AssetPaths.FindDefaultRoot());
             // A broken build list is reported by the scene load itself.
+            if (build.empty)
+                return Fail(out error, $"--scene {c.scene}: the build list (scenes/build.json) holds no scenes");
             if (build.problem == null && c.scene >= build.names.Count)
                 return Fail(out error, $"--scene {c.scene} is not in the build list (0 to {build.names.Count - 1})");
         }

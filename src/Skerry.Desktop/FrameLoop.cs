@@ -123,6 +123,13 @@ internal sealed class FrameLoop
 
             // 1. Feed input: the window's own keys and size; the devices (or replay, or monkey) are read in phase 1.
             backend?.BeginFrame();
+            // A minimised window is drawn into by nobody: the frame runs as headless, and presenting rests instead.
+            bool hidden = backend != null && backend.window.minimized && shotFrame < 0;
+            if (backend != null)
+            {
+                world.options.renderBackend = hidden ? null : backend.renderer;
+                world.options.renderer = hidden ? null : backend;
+            }
             float dt = fixedDt;
             if (_replay != null) dt = _replay.nextDeltaTime;
             else if (realTime)
@@ -153,7 +160,8 @@ internal sealed class FrameLoop
 
             // 4. Present.
             long presentStart = Stopwatch.GetTimestamp();
-            if (backend != null && !backend.Present(f + 1 == shotFrame ? o.screenshot : null)) shotFailed = true;
+            if (hidden) backend!.Idle();
+            else if (backend != null && !backend.Present(f + 1 == shotFrame ? o.screenshot : null)) shotFailed = true;
             if (profiler != null)
             {
                 long end = Stopwatch.GetTimestamp();

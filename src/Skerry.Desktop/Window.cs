@@ -75,11 +75,29 @@ internal sealed class Window : IDisposable
         // Escape belongs to the game (menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        w.FitDisplay(width, height);
         Log.Info($"Window opened: {w.pixelWidth}x{w.pixelHeight} pixels, scale {w.pixelScale:0.##}");
         if (fullscreen) w.ToggleFullscreen();
         w._displayHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         w.ApplyEngineSettings();
         return w;
+    }
+
+    /// <summary>True while the window is minimised or hidden: nothing of it can be seen, so nothing is drawn.</summary>
+    public bool minimized => Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+
+    /// <summary>A window asked larger than its display is made the display's size: its far side would be out of reach.</summary>
+    void FitDisplay(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (width <= mw && height <= mh)) return;
+        int w = Math.Min(width, mw), h = Math.Min(height, mh);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(0, 0);
+        // The framebuffer's new size arrives with the next poll of the window's events.
+        Raylib.PollInputEvents();
+        Log.Warning($"The window size {width}x{height} is larger than the display ({mw}x{mh}); the window is {w}x{h}");
     }
 
     static string RaylibFile()

@@ -134,7 +134,7 @@ public sealed class FileSettingsStore : SettingsStore
         foreach (JsonProperty p in doc.RootElement.EnumerateObject())
         {
             if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                return $"value of '{p.Name}' is not a 32-bit integer";
+                return $"a file whose value of '{InputRecordFormat.Echo(p.Name)}' is not a 32-bit integer ({InputRecordFormat.Echo(p.Value.GetRawText())})";
             into[p.Name] = v;
         }
         return null;

@@ -39,7 +39,9 @@ public class SettingsStoreTests
             Assert.False(s.HasKey("level"));
             Assert.True(File.Exists(path + ".bad"));
             Assert.Equal(content, File.ReadAllText(path + ".bad"));
-            Assert.Single(log.Texts(LogLevel.Warning));
+            string warning = Assert.Single(log.Texts(LogLevel.Warning));
+            // One sentence: "Settings file F is a file whose value of 'level' is not a 32-bit integer (2.5); moved aside ..."
+            Assert.DoesNotContain(" is value of", warning);
             s.SetInt("level", 1);
             Assert.Equal(1, new FileSettingsStore(path).GetInt("level"));
         }

@@ -75,6 +75,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void An_empty_build_list_is_named_by_validate_and_refuses_a_scene_index()
+    {
+        string dir = ProgramRun.CopyAssets(ProgramRun.TempDir());
+        File.WriteAllText(Path.Combine(dir, "scenes", "build.json"), "{\"scenes\": []}");
+        (int code, string stdout, _) = ProgramRun.Run("validate", "--assets", dir);
+        Assert.Equal(1, code);
+        Assert.Contains("scenes/build.json: the build list holds no scenes", stdout);
+        (code, stdout, string stderr) = ProgramRun.Run("--headless", "--scene", "0", "--assets", dir, "--profile-dir", dir);
+        Assert.Equal(2, code);
+        Assert.Contains("holds no scenes", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
     public void Help_prints_the_usage_and_exits_0()
     {
         (int code, string stdout, string stderr) = ProgramRun.Run("--help");

@@ -22,4 +22,19 @@ public class WindowShortcutTests
         }
         Assert.Equal(seen, string.Join(' ', got));
     }
+
+    [XvfbFact]
+    public void A_window_asked_larger_than_the_display_is_made_the_displays_size()
+    {
+        string dir = ProgramRun.TempDir();
+        string shot = Path.Combine(dir, "big.png");
+        (int code, _, string stderr) = SkerryProcess.Run("--scene", "demo", "--size", "16000x9000", "--screenshot", shot, "--at-frame", "3",
+            "--profile-dir", dir, "--assets", ProgramRun.RepoAssets());
+        Assert.True(code == 0, stderr);
+        Png png = Png.Read(shot);
+        Assert.InRange(png.width, 320, 15999);
+        Assert.InRange(png.height, 240, 8999);
+        Assert.Contains("is larger than the display", File.ReadAllText(Path.Combine(dir, "skerry.log")));
+        Directory.Delete(dir, true);
+    }
 }
