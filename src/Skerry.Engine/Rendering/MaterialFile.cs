@@ -93,8 +93,9 @@ internal static class MaterialFile
                     }
                     foreach (JsonElement k in p.Value.EnumerateArray())
                     {
-                        if (k.ValueKind == JsonValueKind.String && k.GetString()!.Length > 0) m.EnableKeyword(k.GetString()!);
-                        else errors.Add(new SceneError(file, null, null, "keywords", "expected a list of names"));
+                        string? keyword = k.ValueKind == JsonValueKind.String ? k.GetString() : null;
+                        if (Material.IsKeywordName(keyword)) m.EnableKeyword(keyword!);
+                        else errors.Add(new SceneError(file, null, null, "keywords", $"{InputRecordFormat.Echo(k.GetRawText())} is not a plain name (letters, digits and '_')"));
                     }
                     break;
                 default:

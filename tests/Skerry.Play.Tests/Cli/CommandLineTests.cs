@@ -42,6 +42,43 @@ public class CommandLineTests
         => Validate_reports_one_misspelt_field_as_one_line_naming_its_file_and_fails(file, from, to, expected);
 
     [Theory]
+    [InlineData("include cycle", "shaders/common.glsl: line 59: #include \"fxaa.glsl\" leads back to common.glsl (an include cycle)|shaders/fxaa.glsl: line 59: #include \"common.glsl\" leads back to fxaa.glsl (an include cycle)")]
+    [InlineData("keyword", "materials/box.json: field 'keywords': \"#define X 1\" is not a plain name (letters, digits and '_')")]
+    [InlineData("sprite", "sprites/home.png: a chunk is cut short")]
+    [InlineData("cut prefab", "prefabs/box.prefab.json: line 23, column 54: not valid JSON: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed")]
+    [InlineData("link loop", "")]
+    public void Validate_gives_one_line_for_each_broken_file_naming_the_cause(string fault, string expected)
+    {
+        string dir = ProgramRun.CopyAssets(ProgramRun.TempDir());
+        string At(string f) => Path.Combine(dir, f);
+        switch (fault)
+        {
+            case "include cycle":
+                File.AppendAllText(At("shaders/common.glsl"), "#include \"fxaa.glsl\"\n");
+                File.AppendAllText(At("shaders/fxaa.glsl"), "#include \"common.glsl\"\n");
+                break;
+            case "keyword":
+                File.WriteAllText(At("materials/box.json"), File.ReadAllText(At("materials/box.json")).TrimEnd().TrimEnd('}') + ", \"keywords\": [\"#define X 1\"] }");
+                break;
+            case "sprite":
+                File.WriteAllBytes(At("sprites/home.png"), File.ReadAllBytes(At("sprites/home.png")).AsSpan(0, 300).ToArray());
+                break;
+            case "cut prefab":
+                string prefab = File.ReadAllText(At("prefabs/box.prefab.json"));
+                File.WriteAllText(At("prefabs/box.prefab.json"), prefab[..(prefab.Length / 2)]);
+                break;
+            case "link loop":
+                File.CreateSymbolicLink(At("scenes/game/loop"), "..");
+                break;
+        }
+        (int code, string stdout, _) = ProgramRun.Run("validate", "--assets", dir);
+        string[] problems = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("validate:")).ToArray();
+        Assert.Equal(expected.Length == 0 ? Array.Empty<string>() : expected.Split('|'), problems);
+        Assert.Equal(expected.Length == 0 ? 0 : 1, code);
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "many")]
     [InlineData("--size", "12x")]
