@@ -123,13 +123,13 @@ internal sealed class CommandLine
                     }
                     break;
                 }
-                case "--profile-dir": if ((c.profileDir = Next()) == null) return Fail(out error, "--profile-dir needs a folder"); break;
-                case "--record": if ((c.record = Next()) == null) return Fail(out error, "--record needs a file"); break;
-                case "--replay": if ((c.replay = Next()) == null) return Fail(out error, "--replay needs a file"); break;
-                case "--screenshot": if ((c.screenshot = Next()) == null) return Fail(out error, "--screenshot needs a file"); break;
-                case "--assets": if ((c.assets = Next()) == null) return Fail(out error, "--assets needs a folder"); break;
-                case "--dump": if ((c.dump = Next()) == null) return Fail(out error, "--dump needs a file"); break;
-                case "--audio-out": if ((c.audioOut = Next()) == null) return Fail(out error, "--audio-out needs a file"); break;
+                case "--profile-dir": if (string.IsNullOrEmpty(c.profileDir = Next())) return Fail(out error, "--profile-dir needs a folder"); break;
+                case "--record": if (string.IsNullOrEmpty(c.record = Next())) return Fail(out error, "--record needs a file"); break;
+                case "--replay": if (string.IsNullOrEmpty(c.replay = Next())) return Fail(out error, "--replay needs a file"); break;
+                case "--screenshot": if (string.IsNullOrEmpty(c.screenshot = Next())) return Fail(out error, "--screenshot needs a file"); break;
+                case "--assets": if (string.IsNullOrEmpty(c.assets = Next())) return Fail(out error, "--assets needs a folder"); break;
+                case "--dump": if (string.IsNullOrEmpty(c.dump = Next())) return Fail(out error, "--dump needs a file"); break;
+                case "--audio-out": if (string.IsNullOrEmpty(c.audioOut = Next())) return Fail(out error, "--audio-out needs a file"); break;
                 default:
                     return Fail(out error, $"unknown option '{a}' (see --help)");
             }
@@ -142,12 +142,16 @@ internal sealed class CommandLine
         if (c.monkeyStay && c.monkey == null) return Fail(out error, "--monkey-stay needs --monkey SEED");
         // A return to the scene is not input, so a recording of such a run would not replay it.
         if (c.monkeyStay && c.record != null) return Fail(out error, "--monkey-stay cannot be recorded (its returns to the scene are not input)");
+        if (c.profileDir != null && Path.Exists(c.profileDir) && !Directory.Exists(c.profileDir))
+            return Fail(out error, $"--profile-dir: '{c.profileDir}' is not a folder");
         if (c.assets != null && !Directory.Exists(c.assets)) return Fail(out error, $"--assets: no folder '{c.assets}'");
         if (c.validate) return c;
         if (c.sceneGiven && c.sceneName == null)
         {
             BuildList build = BuildList.Read(c.assets ?? AssetPaths.FindDefaultRoot());
             // A broken build list is reported by the scene load itself.
+            if (build.empty)
+                return Fail(out error, $"--scene {c.scene}: the build list (scenes/build.json) holds no scenes");
             if (build.problem == null && c.scene >= build.names.Count)
                 return Fail(out error, $"--scene {c.scene} is not in the build list (0 to {build.names.Count - 1})");
         }

@@ -59,6 +59,22 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
         return ok;
     }
 
+    /// <summary>Section four while the window cannot be seen: no picture, the devices polled, the processor let rest.</summary>
+    public void Idle()
+    {
+        if (_drawing)
+        {
+            Raylib.EndDrawing();
+            _drawing = false;
+        }
+        else Raylib.PollInputEvents();
+        renderer.screenDrawn = false;
+        Thread.Sleep(IdleMilliseconds);
+    }
+
+    /// <summary>A frame's length while minimised: the game goes on (its sound, its clocks) at 20 frames a second.</summary>
+    const int IdleMilliseconds = 50;
+
     void BeginDrawing()
     {
         if (_drawing) return;

@@ -32,6 +32,7 @@ internal sealed class FrameLoop
         InputRecorder? recorder = null;
         Input.source = devices;
         WavWriter? wav = null;
+        using var stop = new StopSignal();
         try
         {
             Scene? loaded = o.sceneName != null ? SceneManager.LoadScene(o.sceneName) : SceneManager.LoadScene(o.scene);
@@ -70,10 +71,10 @@ internal sealed class FrameLoop
                 }
             }
             SoakWatch? watch = monkey != null ? new SoakWatch() : null;
-            int ran = Frames(world, fixedDt, wav, watch, loaded.name, out bool shotFailed, out int returns);
+            int ran = Frames(world, fixedDt, wav, watch, stop, loaded.name, out bool shotFailed, out int returns, out int quits);
 
             if (monkey != null)
-                Console.WriteLine($"monkey: frames={ran} exceptions={world.exceptionCount} errors={world.errorCount} {watch!.Fields()} returns={returns}");
+                Console.WriteLine($"monkey: frames={ran} exceptions={world.exceptionCount} errors={world.errorCount} {watch!.Fields()} returns={returns} quits={quits}");
             if (o.stateHash) Console.WriteLine("state-hash: " + WorldState.Hash(world));
             if (o.dump != null && !Dump(world, o.dump)) return 1;
             bool threw = world.exceptionCount > 0;
@@ -83,6 +84,12 @@ internal sealed class FrameLoop
                 Console.Error.WriteLine($"skerry: the screenshot {o.screenshot} could not be written (see the log)");
                 return 1;
             }
+            if (wav != null && !wav.Finish())
+            {
+                Console.Error.WriteLine($"skerry: the sound file {o.audioOut} could not be written whole ({wav.failure}); it holds the first {wav.seconds:0.#} seconds");
+                return 1;
+            }
+            if (stop.requested) return stop.exitCode;
             return monkey != null && threw ? 1 : 0;
         }
         finally
@@ -92,7 +99,7 @@ internal sealed class FrameLoop
         }
     }
 
-    int Frames(World world, float fixedDt, WavWriter? wav, SoakWatch? watch, string startScene, out bool shotFailed, out int returns)
+    int Frames(World world, float fixedDt, WavWriter? wav, SoakWatch? watch, StopSignal stop, string startScene, out bool shotFailed, out int returns, out int quits)
     {
         CommandLine o = _o;
         DesktopBackend? backend = _backend;
@@ -108,6 +115,7 @@ internal sealed class FrameLoop
         long last = Stopwatch.GetTimestamp();
         shotFailed = false;
         returns = 0;
+        quits = 0;
         int ran = 0;
         for (int f = 0; frames < 0 || f < frames; f++)
         {
@@ -115,6 +123,13 @@ internal sealed class FrameLoop
 
             // 1. Feed input: the window's own keys and size; the devices (or replay, or monkey) are read in phase 1.
             backend?.BeginFrame();
+            // A minimised window is drawn into by nobody: the frame runs as headless, and presenting rests instead.
+            bool hidden = backend != null && backend.window.minimized && shotFrame < 0;
+            if (backend != null)
+            {
+                world.options.renderBackend = hidden ? null : backend.renderer;
+                world.options.renderer = hidden ? null : backend;
+            }
             float dt = fixedDt;
             if (_replay != null) dt = _replay.nextDeltaTime;
             else if (realTime)
@@ -127,6 +142,8 @@ internal sealed class FrameLoop
             world.Tick(dt);
             ran++;
             watch?.AfterFrame();
+            // Random input presses the title's Quit too; a soak counts it and plays on.
+            if (watch != null && EngineBackend.CancelQuit()) quits++;
             // A monkey that wandered out of the scene it soaks (the settings menu's way to the title) is brought back.
             if (o.monkeyStay && SceneManager.GetActiveScene().name != startScene)
             {
@@ -143,7 +160,8 @@ internal sealed class FrameLoop
 
             // 4. Present.
             long presentStart = Stopwatch.GetTimestamp();
-            if (backend != null && !backend.Present(f + 1 == shotFrame ? o.screenshot : null)) shotFailed = true;
+            if (hidden) backend!.Idle();
+            else if (backend != null && !backend.Present(f + 1 == shotFrame ? o.screenshot : null)) shotFailed = true;
             if (profiler != null)
             {
                 long end = Stopwatch.GetTimestamp();
@@ -152,7 +170,7 @@ internal sealed class FrameLoop
                 double frameMs = backend != null ? Ms(end - start) : t.frameMs;
                 profiler.Record(new FrameTimes(frameMs, t.updateMs, t.renderMs + (backend != null ? Ms(end - presentStart) : 0)));
             }
-            if (Application.quitRequested || (backend != null && backend.window.closeRequested)) break;
+            if (Application.quitRequested || stop.requested || (backend != null && backend.window.closeRequested)) break;
         }
         if (profiler != null) Console.WriteLine(profiler.Summary());
         return ran;

@@ -11,12 +11,28 @@ internal static class GameRunner
     {
         string logPath = o.profileDir != null ? Path.Combine(o.profileDir, "skerry.log") : Path.Combine(UserFolders.Data(), "skerry.log");
         string settingsPath = o.profileDir != null ? Path.Combine(o.profileDir, "settings.json") : FileSettingsStore.DefaultPath();
+        // Without a home folder both live in the shared temporary folder, which must be this user's own.
+        string? tempProblem = UserFolders.fellBack ? UserFolders.PrepareTemporary() : null;
+        if (tempProblem != null) Console.Error.WriteLine($"skerry: {tempProblem}; settings are kept in memory and the log goes to the console");
+        // One running game per profile: a second one would write its settings over the first's and mix the logs.
+        string profile = Path.GetDirectoryName(Path.GetFullPath(settingsPath))!;
+        bool inUse = false;
+        using ProfileLock? held = tempProblem == null ? ProfileLock.Take(profile, out inUse, out _) : null;
+        if (inUse)
+        {
+            Console.Error.WriteLine($"skerry: the profile {profile} is in use by another running Skerry; close it first, or use --profile-dir DIR");
+            return 1;
+        }
         FileLogSink? file = null;
         var sinks = new List<ILogSink>();
         try
         {
-            file = new FileLogSink(logPath);
-            sinks.Add(file);
+            if (tempProblem == null)
+            {
+                file = new FileLogSink(logPath);
+                sinks.Add(file);
+            }
+            else sinks.Add(new ConsoleLogSink());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -34,7 +50,7 @@ internal static class GameRunner
         {
             Log.Info(StartLine(args));
             if (UserFolders.fellBack) Log.Warning($"No home folder: the settings and the log are kept in {UserFolders.Temporary}");
-            var settings = new FileSettingsStore(settingsPath);
+            SettingsStore settings = tempProblem == null ? new FileSettingsStore(settingsPath) : new MemorySettingsStore();
             return RunSession(o, settings);
         }
         finally

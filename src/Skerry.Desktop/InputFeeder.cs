@@ -49,6 +49,8 @@ internal sealed class InputFeeder : IInputSource
         KeyboardKey[] map = KeyMap.ToRaylib;
         for (int k = 1; k < map.Length; k++) state.keysHeld[k] = Raylib.IsKeyDown(map[k]) || _keyPressed[k];
         state.keysHeld[(int)Key.Enter] |= Raylib.IsKeyDown(KeyboardKey.KpEnter);
+        // The Enter of Alt+Enter toggled fullscreen: it must not also press the focused button.
+        if (_window.enterTaken) state.keysHeld[(int)Key.Enter] = false;
 
         if (Raylib.IsGamepadAvailable(0))
         {

@@ -17,6 +17,12 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        string? noAssets = options.assets == null ? AssetPaths.Missing() : null;
+        if (noAssets != null)
+        {
+            Console.Error.WriteLine("skerry: " + noAssets);
+            return 1;
+        }
         ComponentTypes.Register(typeof(Game.Conditional).Assembly);
         if (options.validate) return Validate(options);
         return GameRunner.Run(options, args);

@@ -5,20 +5,25 @@ namespace Skerry.Desktop;
 /// <summary>Writes the mix to a 16-bit PCM WAV file (<c>--audio-out</c>). The sizes in the header are written
 /// when the file is closed.</summary>
 /// <remarks>Samples beyond -1..1 are clamped to the 16-bit range. A write error (a full disk) ends the file with one
-/// warning and the run goes on; what was written before stays readable once closed.</remarks>
+/// warning and the run goes on (<see cref="Finish"/> then says so); what was written before stays readable once
+/// closed. The format counts its data in 32 bits, so a file stops at 4 GB with a warning.</remarks>
 internal sealed class WavWriter : IDisposable
 {
     const int HeaderBytes = 44;
+    /// <summary>The most sample bytes a WAV file can count.</summary>
+    internal const long MaxDataBytes = uint.MaxValue - HeaderBytes;
     readonly FileStream _file;
+    readonly long _maxDataBytes;
     readonly string _path;
     readonly int _channels, _rate;
     byte[] _bytes = new byte[8192];
     long _dataBytes;
-    bool _failed, _closed;
+    bool _failed, _closed, _full;
 
-    WavWriter(FileStream file, string path, int rate, int channels)
+    WavWriter(FileStream file, string path, int rate, int channels, long maxDataBytes)
     {
         _file = file;
+        _maxDataBytes = maxDataBytes;
         _path = path;
         _rate = rate;
         _channels = channels;
@@ -27,10 +32,12 @@ internal sealed class WavWriter : IDisposable
     /// <summary>Creates (or replaces) the file.</summary>
     /// <exception cref="IOException">The file cannot be made.</exception>
     /// <exception cref="UnauthorizedAccessException">The file may not be written.</exception>
-    public static WavWriter Create(string path, int rate, int channels)
+    public static WavWriter Create(string path, int rate, int channels) => Create(path, rate, channels, MaxDataBytes);
+
+    internal static WavWriter Create(string path, int rate, int channels, long maxDataBytes)
     {
         var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
-        var w = new WavWriter(file, path, rate, channels);
+        var w = new WavWriter(file, path, rate, channels, Math.Min(maxDataBytes, MaxDataBytes));
         try
         {
             w.WriteHeader();
@@ -46,10 +53,13 @@ internal sealed class WavWriter : IDisposable
     /// <summary>Seconds written so far.</summary>
     public double seconds => _dataBytes / (2.0 * _channels * _rate);
 
+    /// <summary>Why the file could not be written whole, or null.</summary>
+    public string? failure { get; private set; }
+
     /// <summary>Appends interleaved samples in -1..1.</summary>
     public void Write(ReadOnlySpan<float> samples)
     {
-        if (_failed || _closed || samples.IsEmpty) return;
+        if (_failed || _closed || _full || samples.IsEmpty) return;
         int need = samples.Length * 2;
         if (_bytes.Length < need) _bytes = new byte[need];
         for (int i = 0; i < samples.Length; i++)
@@ -59,7 +69,12 @@ internal sealed class WavWriter : IDisposable
             BinaryPrimitives.WriteInt16LittleEndian(_bytes.AsSpan(2 * i), v);
         }
         // The data chunk's size is a 32-bit count: a file stops growing at 4 GB.
-        if (_dataBytes + need > uint.MaxValue - HeaderBytes) return;
+        if (_dataBytes + need > _maxDataBytes)
+        {
+            _full = true;
+            Log.Warning($"The sound file {_path} reached the 4 GB a WAV file can hold; it ends after {seconds:0.#} seconds");
+            return;
+        }
         try
         {
             _file.Write(_bytes, 0, need);
@@ -67,8 +82,7 @@ internal sealed class WavWriter : IDisposable
         }
         catch (IOException e)
         {
-            _failed = true;
-            Log.Warning($"The sound file {_path} could not be written further ({e.Message}); it ends here");
+            Fail(e, "could not be written further");
         }
     }
 
@@ -91,6 +105,21 @@ internal sealed class WavWriter : IDisposable
         _file.Write(h);
     }
 
+    void Fail(Exception e, string what)
+    {
+        if (_failed) return;
+        _failed = true;
+        failure = e.Message;
+        Log.Warning($"The sound file {_path} {what} ({e.Message}); it ends here");
+    }
+
+    /// <summary>Writes the sizes into the header and closes the file; false when any of it could not be written.</summary>
+    public bool Finish()
+    {
+        Dispose();
+        return !_failed;
+    }
+
     /// <summary>Writes the sizes into the header and closes the file.</summary>
     public void Dispose()
     {
@@ -99,13 +128,14 @@ internal sealed class WavWriter : IDisposable
         try
         {
             _file.Flush();
+            // A pipe or a device cannot be rewound to write the sizes in.
             _file.Position = 0;
             WriteHeader();
             _file.Flush();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or NotSupportedException)
         {
-            Log.Warning($"The sound file {_path} could not be finished ({e.Message})");
+            Fail(e, "could not be finished");
         }
         finally
         {

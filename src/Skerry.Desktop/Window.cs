@@ -38,6 +38,9 @@ internal sealed class Window : IDisposable
     /// <summary>True: the engine's screen size follows the window (off while a replay sets it).</summary>
     public bool drivesScreen = true;
 
+    /// <summary>True from an Alt+Enter until that Enter is let go: it belongs to the window, never to the interface.</summary>
+    public bool enterTaken { get; private set; }
+
     public bool fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
     /// <summary>
@@ -46,18 +49,23 @@ internal sealed class Window : IDisposable
     /// </summary>
     public static Window? Open(int width, int height, bool fullscreen, bool uncapped, out string? reason)
     {
-        reason = null;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        reason = DisplayCheck.Problem();
+        if (reason != null) return null;
+        try
         {
-            reason = "no display (DISPLAY is not set)";
+            RaylibLog.Install();
+            ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+            if (QualitySettings.vSyncCount > 0 && !uncapped) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, "Skerry");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            // The library ships beside the program (runtimes/RID/native); a missing or damaged copy is named, not a stack trace.
+            string what = e is EntryPointNotFoundException ? "lacks a function this build calls (another version?)" : "is missing or damaged";
+            reason = $"the window library {RaylibFile()} beside the program {what}";
             return null;
         }
-        RaylibLog.Install();
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (QualitySettings.vSyncCount > 0 && !uncapped) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, "Skerry");
         if (!Raylib.IsWindowReady())
         {
             reason = "the display refused to open a window (see the log)";
@@ -67,12 +75,33 @@ internal sealed class Window : IDisposable
         // Escape belongs to the game (menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        w.FitDisplay(width, height);
         Log.Info($"Window opened: {w.pixelWidth}x{w.pixelHeight} pixels, scale {w.pixelScale:0.##}");
         if (fullscreen) w.ToggleFullscreen();
         w._displayHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         w.ApplyEngineSettings();
         return w;
     }
+
+    /// <summary>True while the window is minimised or hidden: nothing of it can be seen, so nothing is drawn.</summary>
+    public bool minimized => Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+
+    /// <summary>A window asked larger than its display is made the display's size: its far side would be out of reach.</summary>
+    void FitDisplay(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (width <= mw && height <= mh)) return;
+        int w = Math.Min(width, mw), h = Math.Min(height, mh);
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(0, 0);
+        // The framebuffer's new size arrives with the next poll of the window's events.
+        Raylib.PollInputEvents();
+        Log.Warning($"The window size {width}x{height} is larger than the display ({mw}x{mh}); the window is {w}x{h}");
+    }
+
+    static string RaylibFile()
+        => OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
 
     /// <summary>
     /// The window's part of feeding the frame: the fullscreen keys, the screen size the engine sees, and the frame
@@ -81,10 +110,17 @@ internal sealed class Window : IDisposable
     public void BeginFrame()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            ToggleFullscreen();
+        bool enterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        bool altEnter = alt && enterPressed;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleFullscreen();
+        enterTaken = TakesEnter(enterTaken, altEnter, enterPressed || Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
         ApplyEngineSettings();
     }
+
+    /// <summary>
+    /// Whether the Enter key is the window's this frame: from the frame Alt+Enter fires until Enter is up again.
+    /// </summary>
+    internal static bool TakesEnter(bool taken, bool altEnterNow, bool enterDown) => altEnterNow || (taken && enterDown);
 
     public void ToggleFullscreen()
     {

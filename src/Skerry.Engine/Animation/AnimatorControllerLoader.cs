@@ -347,8 +347,7 @@ internal static class AnimatorControllerLoader
         int i = 0;
         foreach (JsonElement e in v.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.Number) return null;
-            f[i++] = (float)e.GetDouble();
+            if (!AssetJson.TryFloat(e, out f[i++])) return null;
         }
         return new Vector4(f[0], f[1], f[2], f[3]);
     }

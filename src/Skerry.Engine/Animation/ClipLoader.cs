@@ -40,8 +40,8 @@ internal static class ClipLoader
             clip.curves = curves.ToArray();
             if (p.Value.TryGetProperty("length", out JsonElement len))
             {
-                if (len.ValueKind != JsonValueKind.Number || len.GetDouble() <= 0) r.Error(item, "\"length\" must be a number of seconds above 0");
-                else clip.length = (float)len.GetDouble();
+                if (!AssetJson.TryFloat(len, out float seconds) || seconds <= 0) r.Error(item, "\"length\" must be a number of seconds above 0");
+                else clip.length = seconds;
                 if (lastKey > clip.length + 1e-5f)
                     r.Error(item, $"a key at {AnimatorControllerLoader.Reader.Format(lastKey)} s lies past the length {AnimatorControllerLoader.Reader.Format(clip.length)} s");
             }
@@ -90,12 +90,12 @@ internal static class ClipLoader
         foreach (JsonElement key in keys.EnumerateArray())
         {
             k++;
-            if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() != 2 || key[0].ValueKind != JsonValueKind.Number)
+            float t = 0f;
+            if (key.ValueKind != JsonValueKind.Array || key.GetArrayLength() != 2 || !AssetJson.TryFloat(key[0], out t))
             {
                 r.Error(item, $"key {k} must be [seconds, value]");
                 return null;
             }
-            float t = (float)key[0].GetDouble();
             if (t < 0f || (times.Count > 0 && t < times[^1]))
             {
                 r.Error(item, $"key {k} at {AnimatorControllerLoader.Reader.Format(t)} s: key times must start at 0 or later and never decrease");
@@ -163,7 +163,7 @@ internal static class ClipLoader
                 if (curve.property == CurveProperty.Field)
                 {
                     shape = "a number";
-                    return v.ValueKind == JsonValueKind.Number ? new Vector4((float)v.GetDouble(), 0, 0, 0) : null;
+                    return AssetJson.TryFloat(v, out float value) ? new Vector4(value, 0, 0, 0) : null;
                 }
                 shape = "[x, y, z]";
                 return AnimatorControllerLoader.Vector(v, 3, 3, hex: false);
@@ -215,7 +215,7 @@ internal static class ClipLoader
             {
                 args++;
                 ev.kind = EventArgKind.Float;
-                if (fv.ValueKind == JsonValueKind.Number) ev.floatValue = (float)fv.GetDouble();
+                if (AssetJson.TryFloat(fv, out float value)) ev.floatValue = value;
                 else r.Error(item, "\"float\" must be a number");
             }
             if (e.TryGetProperty("string", out JsonElement sv))

@@ -12,7 +12,7 @@ public static class Application
     /// <summary>True while the program runs without a window.</summary>
     public static bool isHeadless { get; internal set; } = true;
     /// <summary>Set by <see cref="Quit"/>: the backend ends the run after this frame.</summary>
-    public static bool quitRequested { get; private set; }
+    public static bool quitRequested { get; internal set; }
 
     /// <summary>Asks the program to end after the current frame.</summary>
     public static void Quit() => quitRequested = true;

@@ -10,6 +10,15 @@ public static class EngineBackend
     /// <summary>Says whether the program runs without a window (read back as <see cref="Application.isHeadless"/>).</summary>
     public static void SetHeadless(bool headless) => Application.isHeadless = headless;
 
+    /// <summary>Takes back the game's request to quit (<see cref="Application.Quit"/>); true when there was one.</summary>
+    /// <remarks>For runs driven by random input, which must not end because a Quit button was pressed.</remarks>
+    public static bool CancelQuit()
+    {
+        bool was = Application.quitRequested;
+        Application.quitRequested = false;
+        return was;
+    }
+
     /// <summary>Sets the screen's dots per inch (read back as <see cref="Screen.dpi"/>).</summary>
     public static void SetScreenDpi(float dpi) => Screen.dpi = dpi > 0f ? dpi : 96f;
 

@@ -251,7 +251,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         try
         {
+            // A line that would not fit a file on its own (a 200 MB value echoed) is cut, so no file passes the cap.
+            const string cut = " ... (line cut)";
             long size = Encoding.UTF8.GetByteCount(line) + 1;
+            if (size > _maxBytes)
+            {
+                // At most 4 bytes a character in UTF-8 (a surrogate pair is 4 for 2).
+                int keep = (int)Math.Max(0, Math.Min(line.Length, (_maxBytes - cut.Length - 1) / 4));
+                if (keep > 0 && char.IsHighSurrogate(line[keep - 1])) keep--;
+                string shortened = string.Concat(line.Slice(0, keep), cut);
+                line = shortened;
+                size = Encoding.UTF8.GetByteCount(line) + 1;
+            }
             if (_bytes > 0 && _bytes + size > _maxBytes) RollOver();
             _out!.Write(line);
             _out.Write('\n');

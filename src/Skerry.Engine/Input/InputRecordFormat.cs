@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -58,29 +59,30 @@ internal static class InputRecordFormat
         using (doc)
         {
             JsonElement root = doc.RootElement;
+            // ValueEquals compares without decoding, so a name that is not valid text (a lone surrogate) is just not ours.
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out JsonElement format)
-                || format.ValueKind != JsonValueKind.String || format.GetString() != InputRecordingHeader.FormatName)
+                || format.ValueKind != JsonValueKind.String || !SafeEquals(format, InputRecordingHeader.FormatName))
                 throw new ReplayFormatException($"{file}: not a Skerry input recording (no \"format\": \"{InputRecordingHeader.FormatName}\" header)");
             if (!root.TryGetProperty("version", out JsonElement version) || version.ValueKind != JsonValueKind.Number)
                 throw new ReplayFormatException($"{file}: the header has no version number");
             if (!version.TryGetInt32(out int v) || v != InputRecordingHeader.CurrentVersion)
-                throw new ReplayFormatException($"{file}: input recording version {version.GetRawText()} is not supported (this build reads version {InputRecordingHeader.CurrentVersion})");
+                throw new ReplayFormatException($"{file}: input recording version {Echo(version.GetRawText())} is not supported (this build reads version {InputRecordingHeader.CurrentVersion})");
             var h = new InputRecordingHeader();
             try
             {
-                h.seed = root.GetProperty("seed").GetInt32();
-                h.fixedDeltaTime = root.GetProperty("fixedDt").GetSingle();
-                if (!(h.fixedDeltaTime >= 0f && h.fixedDeltaTime <= MaxDeltaTime)) throw new FormatException($"fixedDt {h.fixedDeltaTime} is not from 0 to {MaxDeltaTime} seconds");
-                h.deterministic = root.GetProperty("deterministic").GetBoolean();
-                JsonElement screen = root.GetProperty("screen");
+                h.seed = Field(root, "seed", "a 32-bit integer", e => e.GetInt32());
+                h.fixedDeltaTime = Field(root, "fixedDt", "a number of seconds", e => e.GetSingle());
+                if (!(h.fixedDeltaTime >= 0f && h.fixedDeltaTime <= MaxDeltaTime)) throw new FormatException($"fixedDt {Plain(h.fixedDeltaTime)} is not from 0 to {Plain(MaxDeltaTime)} seconds");
+                h.deterministic = Field(root, "deterministic", "true or false", e => e.GetBoolean());
+                JsonElement screen = Field(root, "screen", "[width, height]", e => e);
                 if (screen.ValueKind != JsonValueKind.Array || screen.GetArrayLength() != 2) throw new FormatException("screen is not [width, height]");
-                h.screenWidth = screen[0].GetInt32();
-                h.screenHeight = screen[1].GetInt32();
+                h.screenWidth = Field(screen, 0, "screen", e => e.GetInt32());
+                h.screenHeight = Field(screen, 1, "screen", e => e.GetInt32());
                 if (!ScreenSizeOk(h.screenWidth) || !ScreenSizeOk(h.screenHeight))
                     throw new FormatException($"screen {h.screenWidth}x{h.screenHeight} is outside 1..{MaxScreenSize} pixels");
-                string platform = root.GetProperty("platform").GetString() ?? "";
+                string platform = Field(root, "platform", "a platform name", e => e.GetString()) ?? "";
                 int pi = Array.IndexOf(PlatformNames, platform);
-                if (pi < 0) throw new FormatException($"unknown platform '{platform}' (one of {string.Join(", ", PlatformNames)})");
+                if (pi < 0) throw new FormatException($"unknown platform '{Echo(platform)}' (one of {string.Join(", ", PlatformNames)})");
                 h.platform = (RuntimePlatform)pi;
                 if (root.TryGetProperty("scene", out JsonElement scene)) ReadScene(scene, h);
             }
@@ -101,11 +103,60 @@ internal static class InputRecordFormat
         }
         // A name only ever picks a file in the scenes folder, as on the command line.
         string? name = scene.ValueKind == JsonValueKind.String ? scene.GetString() : null;
-        if (!InputRecordingHeader.IsSceneName(name)) throw new FormatException($"scene {scene.GetRawText()} is neither a build index nor a scene name");
+        if (!InputRecordingHeader.IsSceneName(name)) throw new FormatException($"scene {Echo(scene.GetRawText())} is neither a build index nor a scene name");
         h.sceneName = name;
     }
 
     static bool ScreenSizeOk(float size) => size >= 1f && size <= MaxScreenSize;
+
+    /// <summary>The longest piece of a file's own text repeated in a message.</summary>
+    public const int MaxEcho = 80;
+
+    /// <summary>Text from the file as a message repeats it: cut to <see cref="MaxEcho"/> characters.</summary>
+    internal static string Echo(string? text)
+        => text == null ? "" : text.Length <= MaxEcho ? text : string.Concat(text.AsSpan(0, MaxEcho - 3), "...");
+
+    /// <summary>A number as a message shows it, whatever the machine's culture.</summary>
+    internal static string Plain(float f) => f.ToString(CultureInfo.InvariantCulture);
+
+    static bool SafeEquals(JsonElement e, string text)
+    {
+        try
+        {
+            return e.ValueEquals(text);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>A header field read by <paramref name="read"/>; a missing or mistyped one is named.</summary>
+    static T Field<T>(JsonElement root, string name, string what, Func<JsonElement, T> read)
+    {
+        if (!root.TryGetProperty(name, out JsonElement e)) throw new FormatException($"no \"{name}\"");
+        try
+        {
+            return read(e);
+        }
+        catch (Exception x) when (x is InvalidOperationException or FormatException)
+        {
+            throw new FormatException($"\"{name}\" is {Echo(e.GetRawText())}, not {what}");
+        }
+    }
+
+    static T Field<T>(JsonElement array, int index, string name, Func<JsonElement, T> read)
+    {
+        JsonElement e = array[index];
+        try
+        {
+            return read(e);
+        }
+        catch (Exception x) when (x is InvalidOperationException or FormatException)
+        {
+            throw new FormatException($"\"{name}\" holds {Echo(e.GetRawText())}, not a whole number of pixels");
+        }
+    }
 
     public static void WriteFrame(Utf8JsonWriter w, InputState s, float dt, bool writeScreen)
     {
@@ -185,11 +236,11 @@ internal static class InputRecordFormat
             if (!r.Read() || r.TokenType != JsonTokenType.StartObject) return "a frame line must be a JSON object";
             while (r.Read() && r.TokenType == JsonTokenType.PropertyName)
             {
-                if (r.ValueTextEquals("dt"u8)) { dt = Number(ref r); hasDt = true; }
-                else if (r.ValueTextEquals("mouse"u8)) s.mousePosition = Pair(ref r);
-                else if (r.ValueTextEquals("scroll"u8)) s.mouseScrollDelta = Pair(ref r);
-                else if (r.ValueTextEquals("left"u8)) s.leftStick = Pair(ref r);
-                else if (r.ValueTextEquals("right"u8)) s.rightStick = Pair(ref r);
+                if (r.ValueTextEquals("dt"u8)) { dt = Number(ref r, "dt"); hasDt = true; }
+                else if (r.ValueTextEquals("mouse"u8)) s.mousePosition = Pair(ref r, "mouse", MaxPixels);
+                else if (r.ValueTextEquals("scroll"u8)) s.mouseScrollDelta = Pair(ref r, "scroll", MaxScroll);
+                else if (r.ValueTextEquals("left"u8)) s.leftStick = Pair(ref r, "left", 1f);
+                else if (r.ValueTextEquals("right"u8)) s.rightStick = Pair(ref r, "right", 1f);
                 else if (r.ValueTextEquals("start"u8))
                 {
                     r.Read();
@@ -197,8 +248,8 @@ internal static class InputRecordFormat
                 }
                 else if (r.ValueTextEquals("screen"u8))
                 {
-                    Vector2 p = Pair(ref r);
-                    if (!ScreenSizeOk(p.X) || !ScreenSizeOk(p.Y)) return $"screen {p.X}x{p.Y} is outside 1..{MaxScreenSize} pixels";
+                    Vector2 p = Pair(ref r, "screen", float.MaxValue);
+                    if (!ScreenSizeOk(p.X) || !ScreenSizeOk(p.Y)) return $"screen {Plain(p.X)}x{Plain(p.Y)} is outside 1..{MaxScreenSize} pixels";
                     screen = ((int)p.X, (int)p.Y);
                 }
                 else if (r.ValueTextEquals("buttons"u8))
@@ -217,7 +268,7 @@ internal static class InputRecordFormat
                     while (r.Read() && r.TokenType != JsonTokenType.EndArray)
                     {
                         int k = Find(ref r, KeyNamesUtf8);
-                        if (k <= 0) return $"unknown key '{r.GetString()}'";
+                        if (k <= 0) return $"unknown key '{Echo(r.GetString())}'";
                         s.keysHeld[k] = true;
                     }
                 }
@@ -226,17 +277,21 @@ internal static class InputRecordFormat
                     string? bad = ReadTouches(ref r, s);
                     if (bad != null) return bad;
                 }
-                else return $"unknown field '{r.GetString()}'";
+                else return $"unknown field '{Echo(r.GetString())}'";
             }
             if (r.TokenType != JsonTokenType.EndObject) return "the frame line is incomplete";
             if (r.Read()) return "text after the frame object";
+        }
+        catch (BadNumberException e)
+        {
+            return e.Message;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             return "the frame line is incomplete or malformed";
         }
         if (!hasDt) return "the frame has no \"dt\"";
-        if (!(dt >= 0f && dt <= MaxDeltaTime)) return $"bad delta time {dt} (0 to {MaxDeltaTime} second)";
+        if (!(dt >= 0f && dt <= MaxDeltaTime)) return $"bad delta time {Plain(dt)} (0 to {Plain(MaxDeltaTime)} second)";
         return null;
     }
 
@@ -259,12 +314,12 @@ internal static class InputRecordFormat
                 {
                     r.Read();
                     int p = Find(ref r, PhaseNamesUtf8);
-                    if (p < 0) return $"unknown touch phase '{r.GetString()}'";
+                    if (p < 0) return $"unknown touch phase '{Echo(r.GetString())}'";
                     t.phase = (TouchPhase)p;
                 }
-                else if (r.ValueTextEquals("pos"u8)) t.position = Pair(ref r);
-                else if (r.ValueTextEquals("delta"u8)) t.deltaPosition = Pair(ref r);
-                else return $"unknown touch field '{r.GetString()}'";
+                else if (r.ValueTextEquals("pos"u8)) t.position = Pair(ref r, "pos", MaxPixels);
+                else if (r.ValueTextEquals("delta"u8)) t.deltaPosition = Pair(ref r, "delta", MaxPixels);
+                else return $"unknown touch field '{Echo(r.GetString())}'";
             }
             s.touches[s.touchCount++] = t;
         }
@@ -284,17 +339,29 @@ internal static class InputRecordFormat
         if (!r.Read() || r.TokenType != type) throw new FormatException("unexpected value");
     }
 
-    static float Number(ref Utf8JsonReader r)
+    /// <summary>The farthest a recorded position or movement may lie, in pixels; beyond it a value is clamped.</summary>
+    const float MaxPixels = 4f * MaxScreenSize;
+    /// <summary>The largest recorded wheel movement in a frame (a notch is 1).</summary>
+    const float MaxScroll = 100f;
+
+    /// <summary>A number that is not finite as a float (1e39 overflows): the line is refused, naming the field.</summary>
+    sealed class BadNumberException(string message) : FormatException(message);
+
+    static float Number(ref Utf8JsonReader r, string field)
     {
         r.Read();
-        return r.GetSingle();
+        // Not a number at all is malformed; a number a float cannot hold is named.
+        if (r.TokenType != JsonTokenType.Number) throw new FormatException("expected a number");
+        if (!r.TryGetSingle(out float f) || !float.IsFinite(f)) throw new BadNumberException($"\"{field}\" holds a number beyond a float's range");
+        return f;
     }
 
-    static Vector2 Pair(ref Utf8JsonReader r)
+    /// <summary>Two numbers, each clamped to plus or minus <paramref name="limit"/>, so no input can overflow what it drives.</summary>
+    static Vector2 Pair(ref Utf8JsonReader r, string field, float limit)
     {
         Expect(ref r, JsonTokenType.StartArray);
-        float x = Number(ref r);
-        float y = Number(ref r);
+        float x = Math.Clamp(Number(ref r, field), -limit, limit);
+        float y = Math.Clamp(Number(ref r, field), -limit, limit);
         Expect(ref r, JsonTokenType.EndArray);
         return new Vector2(x, y);
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Skerry.Engine;
 
 /// <summary>Plays an input recording back, one recorded frame per <see cref="World.Tick"/>.</summary>
@@ -17,6 +19,9 @@ namespace Skerry.Engine;
 /// </remarks>
 public sealed class ReplaySource : IInputSource
 {
+    /// <summary>The largest recording read (an hour at 60 frames a second is about 30 MB).</summary>
+    public const long MaxBytes = 256L << 20;
+
     readonly byte[] _data;
     readonly int[] _starts;
     readonly int[] _lengths;
@@ -58,6 +63,16 @@ public sealed class ReplaySource : IInputSource
     /// </exception>
     public static ReplaySource Open(string path)
     {
+        // Looked at before opening: a FIFO would wait for a writer, a device such as /dev/zero never ends.
+        FileKind kind = FileKinds.Of(path, out long size);
+        string? refusal = kind switch
+        {
+            FileKind.Missing => "cannot read the recording (no such file)",
+            FileKind.Directory => "is a folder, not a recording",
+            FileKind.Special => "is not a regular file (a recording is read from a file)",
+            _ => size > MaxBytes ? $"is larger than {MaxBytes >> 20} MB ({size.ToString(CultureInfo.InvariantCulture)} bytes), too large for a recording" : null,
+        };
+        if (refusal != null) throw new ReplayFormatException($"{path}: {refusal}");
         byte[] data;
         try
         {
@@ -68,7 +83,8 @@ public sealed class ReplaySource : IInputSource
             throw new ReplayFormatException($"{path}: cannot read the recording ({e.Message})");
         }
         var lines = new List<(int, int)>();
-        int pos = 0;
+        // An editor may start the file with a UTF-8 byte-order mark.
+        int pos = data.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
         while (pos < data.Length)
         {
             int end = Array.IndexOf(data, (byte)'\n', pos);

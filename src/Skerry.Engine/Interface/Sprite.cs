@@ -77,6 +77,32 @@ public sealed class Sprite
         return new Sprite(name, SpriteShape.Image, width, height, border, rgba.ToArray());
     }
 
+    /// <summary>
+    /// Decodes every assets/sprites/*.png, adding one line per file that does not decode; returns the names of the
+    /// broken ones (what refers to them is then said by the sprite's own line) and counts the files read.
+    /// </summary>
+    internal static HashSet<string> CheckFiles(string assetRoot, List<string> problems, out int files)
+    {
+        var broken = new HashSet<string>(StringComparer.Ordinal);
+        files = 0;
+        string dir = Path.Combine(assetRoot, "sprites");
+        if (!Directory.Exists(dir)) return broken;
+        string[] all = Directory.GetFiles(dir, "*.png");
+        Array.Sort(all, StringComparer.Ordinal);
+        foreach (string path in all)
+        {
+            files++;
+            string? err;
+            try { err = PngDecoder.Decode(File.ReadAllBytes(path), out _, out _, out _); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { err = "unreadable: " + e.Message; }
+            if (err == null) continue;
+            string name = Path.GetFileNameWithoutExtension(path);
+            broken.Add(name);
+            problems.Add($"sprites/{name}.png: {err}");
+        }
+        return broken;
+    }
+
     internal static Sprite? Load(World w, string name)
     {
         Sprite? builtin = Builtin(name);

@@ -142,9 +142,24 @@ public class Material
     /// <summary>Switches a shader keyword on (a variant of the shader, such as "VIGNETTE").</summary>
     public void EnableKeyword(string keyword)
     {
+        // A keyword becomes a #define line of the shader's source: anything but a plain name would write other code.
+        if (!IsKeywordName(keyword))
+        {
+            Log.Warning($"Material '{name}': keyword '{InputRecordFormat.Echo(keyword)}' is not a plain name (letters, digits and '_'); it is ignored");
+            return;
+        }
         if (IsKeywordEnabled(keyword)) return;
         _keywords.Add(keyword);
         version++;
+    }
+
+    /// <summary>True for a name a shader can define: a letter or '_', then letters, digits and '_', at most 64 long.</summary>
+    public static bool IsKeywordName(string? keyword)
+    {
+        if (string.IsNullOrEmpty(keyword) || keyword.Length > 64 || char.IsAsciiDigit(keyword[0])) return false;
+        foreach (char c in keyword)
+            if (!char.IsAsciiLetterOrDigit(c) && c != '_') return false;
+        return true;
     }
 
     /// <summary>Switches a shader keyword off.</summary>

@@ -93,8 +93,9 @@ internal static class MaterialFile
                     }
                     foreach (JsonElement k in p.Value.EnumerateArray())
                     {
-                        if (k.ValueKind == JsonValueKind.String && k.GetString()!.Length > 0) m.EnableKeyword(k.GetString()!);
-                        else errors.Add(new SceneError(file, null, null, "keywords", "expected a list of names"));
+                        string? keyword = k.ValueKind == JsonValueKind.String ? k.GetString() : null;
+                        if (Material.IsKeywordName(keyword)) m.EnableKeyword(keyword!);
+                        else errors.Add(new SceneError(file, null, null, "keywords", $"{InputRecordFormat.Echo(k.GetRawText())} is not a plain name (letters, digits and '_')"));
                     }
                     break;
                 default:
@@ -134,8 +135,8 @@ internal static class MaterialFile
 
     static string? ReadFloat(JsonElement v, Material m, int id)
     {
-        if (v.ValueKind != JsonValueKind.Number) return "expected a number";
-        m.SetFloat(id, (float)v.GetDouble());
+        if (!AssetJson.TryFloat(v, out float f)) return AssetJson.FloatProblem(v, "expected a number");
+        m.SetFloat(id, f);
         return null;
     }
 
@@ -179,8 +180,7 @@ internal static class MaterialFile
         Span<float> f = stackalloc float[4];
         foreach (JsonElement e in v.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.Number) return false;
-            f[count++] = (float)e.GetDouble();
+            if (!AssetJson.TryFloat(e, out f[count++])) return false;
         }
         values = new Vector4(f[0], f[1], f[2], f[3]);
         return true;

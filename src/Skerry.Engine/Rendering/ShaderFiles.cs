@@ -25,6 +25,49 @@ internal static class ShaderFiles
             files++;
             CheckFile(shadersFolder, Path.GetFileName(f), problems);
         }
+        CheckCycles(shadersFolder, all, problems);
+    }
+
+    /// <summary>One line per #include that leads back to the file it is in, however many files lie between.</summary>
+    static void CheckCycles(string folder, List<string> all, List<string> problems)
+    {
+        var includes = new Dictionary<string, List<(string name, int line)>>(StringComparer.Ordinal);
+        foreach (string f in all) includes[Path.GetFileName(f)] = Includes(Path.Combine(folder, Path.GetFileName(f)));
+        foreach (string f in all)
+        {
+            string start = Path.GetFileName(f);
+            foreach ((string name, int line) in includes[start])
+                if (Reaches(name, start, includes, new HashSet<string>(StringComparer.Ordinal)))
+                    problems.Add($"shaders/{start}: line {line}: #include \"{name}\" leads back to {start} (an include cycle)");
+        }
+    }
+
+    static bool Reaches(string from, string target, Dictionary<string, List<(string name, int line)>> includes, HashSet<string> seen)
+    {
+        if (from == target) return true;
+        if (!seen.Add(from) || !includes.TryGetValue(from, out List<(string name, int line)>? next)) return false;
+        foreach ((string name, _) in next)
+            if (Reaches(name, target, includes, seen)) return true;
+        return false;
+    }
+
+    static List<(string name, int line)> Includes(string path)
+    {
+        var found = new List<(string, int)>();
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return found; }
+        bool inComment = false;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string code = StripComments(lines[i], ref inComment).Trim();
+            if (!code.StartsWith('#')) continue;
+            string directive = code[1..].TrimStart();
+            if (!directive.StartsWith("include", StringComparison.Ordinal)) continue;
+            string rest = directive["include".Length..].Trim();
+            if (rest.Length >= 2 && rest[0] == '"' && rest[^1] == '"') found.Add((rest[1..^1], i + 1));
+        }
+        return found;
     }
 
     static void CheckFile(string folder, string fileName, List<string> problems)

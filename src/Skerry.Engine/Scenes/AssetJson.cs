@@ -53,6 +53,22 @@ internal static partial class AssetJson
         }
     }
 
+    /// <summary>
+    /// A JSON number as a float; false for anything else and for a number a float cannot hold (1e39 would be
+    /// infinity, and every sum it enters NaN).
+    /// </summary>
+    public static bool TryFloat(JsonElement e, out float value)
+    {
+        value = 0f;
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out double d)) return false;
+        value = (float)d;
+        return float.IsFinite(value);
+    }
+
+    /// <summary>The reason <see cref="TryFloat"/> refused <paramref name="e"/>: not a number, or one beyond a float's range.</summary>
+    public static string FloatProblem(JsonElement e, string expected)
+        => e.ValueKind == JsonValueKind.Number ? $"{e.GetRawText()} is beyond a float's range" : expected;
+
     static string Describe(JsonException e)
     {
         string what = Position().Replace(e.Message.Split('\n')[0], "").Trim();

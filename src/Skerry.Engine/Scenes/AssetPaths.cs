@@ -7,9 +7,23 @@ public static class AssetPaths
     /// The first folder named "assets" holding scenes/build.json, looked for from the working folder upwards, then
     /// from the program's folder upwards; "assets" under the working folder when there is none.
     /// </summary>
-    public static string FindDefaultRoot()
+    public static string FindDefaultRoot() => Find(Starts()) ?? Path.Combine(Directory.GetCurrentDirectory(), "assets");
+
+    /// <summary>
+    /// Why there is no default asset folder, naming the folders looked in; null when there is one.
+    /// </summary>
+    public static string? Missing()
     {
-        foreach (string start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        string[] starts = Starts();
+        if (Find(starts) != null) return null;
+        return $"no asset folder: no assets/scenes/build.json in {starts[0]} or any folder above it, nor in {starts[1]} or any above it; use --assets DIR";
+    }
+
+    static string[] Starts() => new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar) };
+
+    internal static string? Find(IEnumerable<string> starts)
+    {
+        foreach (string start in starts)
         {
             for (DirectoryInfo? d = new(start); d != null; d = d.Parent)
             {
@@ -17,6 +31,6 @@ public static class AssetPaths
                 if (File.Exists(Path.Combine(candidate, "scenes", "build.json"))) return candidate;
             }
         }
-        return Path.Combine(Directory.GetCurrentDirectory(), "assets");
+        return null;
     }
 }

@@ -41,6 +41,19 @@ public static class AssetValidator
         foreach (string name in build.names)
             if (BuildList.IsSceneName(name) && !File.Exists(world.scenes.PathOf(name))) problems.Add($"scenes/build.json: scene '{name}' has no file scenes/{name}.scene.json");
 
+        // Sprites first: a broken image is said by its own line, not by every field that names it.
+        HashSet<string> brokenSprites = Sprite.CheckFiles(assetRoot, problems, out int spriteFiles);
+        filesChecked += spriteFiles;
+        var brokenMaterials = new HashSet<string>(StringComparer.Ordinal);
+        if (Directory.Exists(Path.Combine(assetRoot, "materials")))
+        {
+            filesChecked += Directory.GetFiles(Path.Combine(assetRoot, "materials"), "*.json").Length;
+            foreach (SceneError e in Material.ValidateFiles(assetRoot))
+            {
+                problems.Add(e.ToString());
+                brokenMaterials.Add(Path.GetFileNameWithoutExtension(e.file));
+            }
+        }
         var read = new List<string>();
         var materials = new Dictionary<Material, (string file, string id)>();
         var built = new Dictionary<string, IReadOnlyList<SceneObject>>(StringComparer.Ordinal);
@@ -75,11 +88,6 @@ public static class AssetValidator
             builder.BuildPrefab(p, name);
             Report(builder, problems, materials);
         }
-        if (Directory.Exists(Path.Combine(assetRoot, "materials")))
-        {
-            filesChecked += Directory.GetFiles(Path.Combine(assetRoot, "materials"), "*.json").Length;
-            foreach (SceneError e in Material.ValidateFiles(assetRoot)) problems.Add(e.ToString());
-        }
         string shaders = Path.Combine(assetRoot, "shaders");
         ShaderFiles.CheckFolder(shaders, problems, out int shaderFiles);
         filesChecked += shaderFiles;
@@ -98,13 +106,31 @@ public static class AssetValidator
         }
         foreach (Func<World, List<string>, int> check in Checks) filesChecked += check(world, problems);
         scenesCheck?.Invoke(build.names, built, problems);
+        problems.RemoveAll(l => NamesBroken(l, "Sprite", brokenSprites) || NamesBroken(l, "Material", brokenMaterials));
         return Once(problems);
+    }
+
+    /// <summary>True when <paramref name="line"/> only says that a broken file of its kind could not be found by name.</summary>
+    static bool NamesBroken(string line, string kind, HashSet<string> broken)
+    {
+        if (broken.Count == 0) return false;
+        string lead = $"no {kind} asset named '";
+        int at = line.IndexOf(lead, StringComparison.Ordinal);
+        if (at < 0) return false;
+        int start = at + lead.Length, end = line.IndexOf('\'', start);
+        return end > start && broken.Contains(line[start..end]);
     }
 
     /// <summary>A staged scene's or prefab's problems, then what its components say of their own fields and what its animators would miss once bound.</summary>
     static void Report(SceneBuilder b, List<string> problems, Dictionary<Material, (string file, string id)> materials)
     {
-        foreach (SceneError e in b.errors) problems.Add(e.ToString());
+        // A prefab file that does not read leaves its instances out of the scene: what pointed into them is its
+        // consequence, not a problem of its own, so the prefab's line stands alone (and first).
+        bool brokenPrefab = false;
+        foreach (SceneError e in b.errors) brokenPrefab |= e.file.StartsWith("prefabs/", StringComparison.Ordinal);
+        foreach (SceneError e in b.errors)
+            if (!brokenPrefab || e.file.StartsWith("prefabs/", StringComparison.Ordinal) || !e.ToString().Contains("reference to nothing", StringComparison.Ordinal))
+                problems.Add(e.ToString());
         if (b.errors.Count > 0) return;
         foreach ((Material m, (string file, string id) at) in b.materials) materials.TryAdd(m, at);
         var own = new List<(string field, string reason)>();

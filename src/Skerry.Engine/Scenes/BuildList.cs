@@ -12,6 +12,9 @@ public sealed class BuildList
     /// <summary>Every problem of the file, one line each.</summary>
     public readonly List<string> problems = new();
 
+    /// <summary>True when the file was read and lists no scene at all.</summary>
+    public bool empty { get; private set; }
+
     /// <summary>The first problem, or null.</summary>
     public string? problem => problems.Count > 0 ? problems[0] : null;
 
@@ -27,6 +30,12 @@ public sealed class BuildList
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out JsonElement scenes) || scenes.ValueKind != JsonValueKind.Array)
         {
             list.problems.Add($"{File}: expected {{\"scenes\": [names...]}}");
+            return list;
+        }
+        if (scenes.GetArrayLength() == 0)
+        {
+            list.empty = true;
+            list.problems.Add($"{File}: the build list holds no scenes; the game starts in scene 0, so it needs one at least");
             return list;
         }
         int index = 0;

@@ -86,7 +86,9 @@ internal static class SceneParts
     {
         var names = new List<string>();
         if (!Directory.Exists(scenesFolder)) return names;
-        foreach (string f in Directory.GetFiles(scenesFolder, "*" + Suffix, SearchOption.AllDirectories))
+        // Links are not followed: one that leads back up would make the walk endless.
+        var walk = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
+        foreach (string f in Directory.GetFiles(scenesFolder, "*" + Suffix, walk))
             names.Add("scenes/" + Path.GetRelativePath(scenesFolder, f).Replace('\\', '/'));
         names.Sort(StringComparer.Ordinal);
         return names;

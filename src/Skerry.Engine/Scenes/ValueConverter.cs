@@ -40,8 +40,14 @@ internal static class ValueConverter
         if (t == typeof(float) || t == typeof(double))
         {
             if (v.ValueKind != JsonValueKind.Number) return "expected a number";
-            double d = v.GetDouble();
-            result = t == typeof(float) ? (object)(float)d : d;
+            if (t == typeof(float))
+            {
+                if (!AssetJson.TryFloat(v, out float single)) return AssetJson.FloatProblem(v, "expected a number");
+                result = single;
+                return null;
+            }
+            if (!v.TryGetDouble(out double d) || !double.IsFinite(d)) return $"{v.GetRawText()} is beyond a number's range";
+            result = d;
             return null;
         }
         if (t.IsEnum) return ConvertEnum(v, t, out result);
@@ -52,7 +58,8 @@ internal static class ValueConverter
         if (t == typeof(Quaternion))
         {
             string? bad = Floats(v, 3, 4, out f);
-            if (bad != null) return "expected Euler angles [x, y, z] or a quaternion [x, y, z, w]";
+            if (bad != null) return OutOfRange(bad) ?? "expected Euler angles [x, y, z] or a quaternion [x, y, z, w]";
+            if (f.Length == 4 && f[0] == 0f && f[1] == 0f && f[2] == 0f && f[3] == 0f) return "a quaternion of length 0 is no rotation";
             result = f.Length == 3 ? Rotations.Euler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
             return null;
         }
@@ -61,7 +68,7 @@ internal static class ValueConverter
             if (v.ValueKind == JsonValueKind.String)
                 return Color.TryParseHex(v.GetString()!, out Color c) ? Ok(c, out result) : "expected \"#rrggbb\" or [r, g, b, a]";
             string? bad = Floats(v, 3, 4, out f);
-            if (bad != null) return "expected \"#rrggbb\" or [r, g, b, a]";
+            if (bad != null) return OutOfRange(bad) ?? "expected \"#rrggbb\" or [r, g, b, a]";
             result = new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
             return null;
         }
@@ -83,6 +90,9 @@ internal static class ValueConverter
         return $"a field of type {t.Name} cannot be set from a scene file";
     }
 
+    /// <summary>A number out of a float's range is said as such, not as a list of the wrong shape.</summary>
+    static string? OutOfRange(string problem) => problem.Contains("beyond a float's range", StringComparison.Ordinal) ? problem : null;
+
     static string? Ok(object? value, out object? result)
     {
         result = value;
@@ -100,7 +110,8 @@ internal static class ValueConverter
         foreach (JsonElement e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Number) return $"expected a list of {min} numbers";
-            values[i++] = (float)e.GetDouble();
+            if (!AssetJson.TryFloat(e, out values[i])) return $"item {i}: " + AssetJson.FloatProblem(e, "expected a number");
+            i++;
         }
         return null;
     }

@@ -46,6 +46,38 @@ internal static class FileKinds
         return FileKind.Regular;
     }
 
+    /// <summary>The user id owning <paramref name="path"/> (through links), or -1 when it cannot be told.</summary>
+    public static long Owner(string path)
+    {
+        if (OperatingSystem.IsWindows() || _noStat) return -1;
+        var status = new byte[256];
+        try
+        {
+            return Stat(path, status) != 0 ? -1 : BitConverter.ToUInt32(status, 8);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
+    }
+
+    /// <summary>The effective user id of this process, or -1 when it cannot be told.</summary>
+    public static long CurrentUser()
+    {
+        if (OperatingSystem.IsWindows()) return -1;
+        try
+        {
+            return GetEUid();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
+    }
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_GetEUid")]
+    static extern uint GetEUid();
+
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi)]
     static extern int Stat(string path, byte[] status);
 }

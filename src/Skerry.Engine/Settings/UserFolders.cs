@@ -24,6 +24,33 @@ public static class UserFolders
         }
     }
 
+    /// <summary>
+    /// Makes <see cref="Temporary"/> for this user alone (mode 0700) before anything is kept there. Returns why it
+    /// cannot be used, or null: under the shared temporary folder another user may have made it first, to read or
+    /// replace what the game keeps there.
+    /// </summary>
+    public static string? PrepareTemporary() => PrepareOwnFolder(Temporary);
+
+    internal static string? PrepareOwnFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        const UnixFileMode own = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        try
+        {
+            // A link there could lead anywhere: only a real folder is taken.
+            if (new DirectoryInfo(folder).LinkTarget != null) return $"the temporary folder {folder} is a symbolic link";
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder, own);
+            long owner = FileKinds.Owner(folder), me = FileKinds.CurrentUser();
+            if (owner >= 0 && me >= 0 && owner != me) return $"the temporary folder {folder} belongs to another user";
+            if ((File.GetUnixFileMode(folder) & ~own) != 0) File.SetUnixFileMode(folder, own);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the temporary folder {folder} cannot be made ({e.Message})";
+        }
+    }
+
     /// <summary>True once <see cref="Config"/> or <see cref="Data"/> has fallen back to <see cref="Temporary"/>.</summary>
     public static bool fellBack { get; private set; }
 

@@ -102,7 +102,7 @@ public partial class CamRotation : Behaviour
         SettingsStore store = SettingsStore.Current;
         if (store.HasKey(InvertKey))
         {
-            inverted = store.GetInt(InvertKey) == 1;
+            inverted = StoredSetting.Read(InvertKey, 0, 1, 0) == 1;
             ShowInversion();
         }
         // A restored island may have moved the player far from where the rig was placed: start on it, not gliding to it.
@@ -221,6 +221,10 @@ public partial class CamRotation : Behaviour
     /// <summary>Moves the camera along its offset (positive: outward), clamps, and holds the zoom for the spring-back.</summary>
     void Zoom(float outward)
     {
+        // Whatever the input (a replayed wheel of 3e38), one step is at most the whole range, so the offset stays a number.
+        if (!float.IsFinite(outward)) return;
+        float range = MathF.Abs(zoomMax - zoomMin) + 1f;
+        outward = Math.Clamp(outward, -range, range);
         SceneNode cam = mainPlayerVirtualCamera!.node;
         cam.localPosition += outward * Vec.Normalized(cam.localPosition);
         ClampZoom();

@@ -98,13 +98,14 @@ public class SaveSystemManager : Behaviour
             Log.Warning("Level System not working : no level setup", this);
             return false;
         }
-        if (StoredLevel < 0) Store.SetInt(LevelKey, 0);
-        if (StoredLevel >= levels.Length)
-        {
-            Log.Warning("Level Save higher than max level number, reseting level save", this);
-            Store.SetInt(LevelKey, 0);
-        }
         int stored = StoredLevel;
+        // -1 is the reset progress ("start with the opening"); in the game it reads as the first island.
+        if (stored < -1) Log.Warning($"Level save {stored} is below the first island; resetting the level save to 0", this);
+        // A save past the last island (a longer game's, or an edit) keeps the player as far on as this game goes.
+        if (stored >= levels.Length) Log.Warning($"Level save {stored} is past the last island ({levels.Length - 1}); resetting the level save to {levels.Length - 1}", this);
+        int mended = Math.Clamp(stored, 0, levels.Length - 1);
+        if (mended != stored) Store.SetInt(LevelKey, mended);
+        stored = mended;
         if (levels[stored] != null) return true;
         Log.Warning("Level System not working : level start position null, level = " + stored, this);
         return false;

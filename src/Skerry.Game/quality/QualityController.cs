@@ -18,6 +18,8 @@ public class QualityController : Behaviour
     public const string IsLowKey = "IsLow";
     /// <summary>The settings key recording the last level decided.</summary>
     public const string LevelKey = "QCLevel";
+    /// <summary>The coarsest quality level.</summary>
+    public const int MaxLevel = 10;
     /// <summary>Render scale at the coarsest level.</summary>
     public const float MinScale = 0.4f;
     /// <summary>Render scale at level 0 under the high ceiling.</summary>
@@ -59,11 +61,13 @@ public class QualityController : Behaviour
     /// desktop, whose players expect the full picture.
     /// </summary>
     public static bool StoredLow
-        => SettingsStore.Current.GetInt(IsLowKey, Application.platform == RuntimePlatform.TouchDevice ? 1 : 0) == 1;
+        => StoredSetting.Read(IsLowKey, 0, 1, Application.platform == RuntimePlatform.TouchDevice ? 1 : 0) == 1;
 
     /// <inheritdoc/>
     protected override void Start()
     {
+        // A record only, but one a player may read: kept within the levels there are.
+        StoredSetting.Read(LevelKey, 0, MaxLevel, 0);
         maxLevel = StoredLow ? LowCeiling : HighCeiling;
         ShowMode();
         modeButton?.onClick.AddListener(SwitchMode);

@@ -73,7 +73,12 @@ public class MenuHelper : Behaviour
         Log.Info("Loading Game" + (value ? "True" : "False"));
         if (!value) return;
         SceneLoading? loader = SceneLoading.Live;
-        if (loader == null) return;
+        if (loader == null)
+        {
+            // Started on its own (--scene 3) there is no loader to fade over: the next scene loads straight away.
+            SceneManager.LoadScene(switchIndex);
+            return;
+        }
         if (goThroughLoading) loader.LoadMain(SceneLoading.QualityScene, isDark, switchIndex, needSmoothing);
         else loader.LoadMain(switchIndex, isDark, -1, needSmoothing);
     }

@@ -51,6 +51,8 @@ public class SceneLoading : Behaviour
     AsyncOperation? sceneLoading;
     Camera? camNew;
     int _switchingTo = -1;
+    /// <summary>The build index of the scene loaded last, whoever loaded it.</summary>
+    int _lastLoaded = -1;
 
     /// <summary>The live persistent loader, or null.</summary>
     public static SceneLoading? Live => instance != null && instance.IsAlive ? instance : null;
@@ -84,6 +86,7 @@ public class SceneLoading : Behaviour
         }
         SceneObject.DontDestroyOnLoad(sceneObject);
         instance = this;
+        SceneManager.sceneLoaded += OnSceneLoaded;
         if (cam == null || blur == null || brightness == null) Log.Info("Scene Loader missing a camera and / or a blur, searching references...");
         Camera? main = Camera.main;
         if (main != null) cam ??= main;
@@ -97,6 +100,15 @@ public class SceneLoading : Behaviour
         if (cam != null && blur != null && brightness != null) blurMat?.SetFloat(RadiusId, 0f);
         else Log.Warning("Scene Loader missing a camera and / or a blur, need fixing", this);
         Rest(Color.white);
+    }
+
+    void OnSceneLoaded(Scene scene, LoadSceneMode mode) => _lastLoaded = scene.buildIndex;
+
+    /// <inheritdoc/>
+    protected override void OnDestroy()
+    {
+        // Unsubscribing a handler never added (a second loader that destroyed itself) does nothing.
+        SceneManager.sceneLoaded -= OnSceneLoaded;
     }
 
     /// <summary>Loads the menu at once, without overlay, and destroys this loader: the menu brings its own.</summary>
@@ -189,6 +201,7 @@ public class SceneLoading : Behaviour
         ClearMemory();
         MenuHelper.Instance = null;
         Scene before = SceneManager.GetActiveScene();
+        _lastLoaded = -1;
         sceneLoading = SceneManager.LoadSceneAsync(startIndex);
         float waited = 0f;
         while (sceneLoading != null && sceneLoading.progress < 0.9f && waited <= WaitLimit)
@@ -207,6 +220,13 @@ public class SceneLoading : Behaviour
         }
         sceneLoading = null;
         Scene now = SceneManager.GetActiveScene();
+        if (now != before && now.buildIndex != startIndex && _lastLoaded >= 0 && _lastLoaded != startIndex)
+        {
+            // The scene did load, and another load replaced it before the switch went on (a soak's return to its
+            // scene): the switch is over, onto what is shown now.
+            yield return FadeOut(tint, OtherMainCamera());
+            yield break;
+        }
         if (now == before || now.buildIndex != startIndex)
         {
             if (startIndex != MenuScene)

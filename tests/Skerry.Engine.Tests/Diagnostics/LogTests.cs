@@ -134,6 +134,26 @@ public class LogTests
         for (int i = 0; i < lines.Count; i++) Assert.EndsWith("[info] line " + (first + i), lines[i]);
     }
 
+    [Fact]
+    public void A_line_longer_than_the_cap_is_cut_so_that_no_file_passes_it()
+    {
+        using var dir = new TempDir();
+        string path = Path.Combine(dir.path, "skerry.log");
+        const long cap = 400;
+        using (var file = new FileLogSink(path, cap, null, TextWriter.Null))
+        {
+            file.Write(new LogEntry(LogLevel.Info, "before", null, 0));
+            file.Write(new LogEntry(LogLevel.Error, new string('x', 5000), null, 1));
+            file.Write(new LogEntry(LogLevel.Info, "after", null, 2));
+        }
+        string prevPath = Path.Combine(dir.path, "skerry.prev.log");
+        Assert.InRange(new FileInfo(path).Length, 1, cap);
+        if (File.Exists(prevPath)) Assert.InRange(new FileInfo(prevPath).Length, 1, cap);
+        string all = (File.Exists(prevPath) ? File.ReadAllText(prevPath) : "") + File.ReadAllText(path);
+        Assert.Contains("(line cut)", all);
+        Assert.Contains("after", all);
+    }
+
     public static TheoryData<string> WriteFaults => new() { "full disk", "removed folder" };
 
     [Theory]

@@ -286,6 +286,13 @@ public sealed class ReplayTests : IDisposable
     [InlineData(Header + "\n{\"dt\":0.1}\n{\"dt\":3600}\n", "line 3: bad delta time 3600")]
     [InlineData(Header + "\n{\"dt\":0.1,\"screen\":[1280,0]}\n{\"dt\":0.1}\n", "line 2: screen 1280x0 is outside")]
     [InlineData(Header + "\n{\"dt\":0.1,\"screen\":[99999,720]}\n", "line 2: screen 99999x720 is outside")]
+    [InlineData("{\"format\":\"\\ud800\",\"version\":1}\n{\"dt\":0.1}\n", "not a Skerry input recording")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1,\"seed\":5,\"fixedDt\":0,\"deterministic\":\"yes\",\"screen\":[800,600],\"platform\":\"Desktop\"}\n", "line 1: bad header: \"deterministic\" is \"yes\", not true or false")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1,\"seed\":5,\"fixedDt\":0,\"screen\":[800,600],\"platform\":\"Desktop\"}\n", "line 1: bad header: no \"deterministic\"")]
+    [InlineData("{\"format\":\"skerry-input\",\"version\":1,\"seed\":5,\"fixedDt\":0,\"deterministic\":true,\"screen\":[800,600.5],\"platform\":\"Desktop\"}\n", "line 1: bad header: \"screen\" holds 600.5")]
+    [InlineData(Header + "\n{\"dt\":0.1,\"scroll\":[0,1e39]}\n{\"dt\":0.1}\n", "line 2: \"scroll\" holds a number beyond a float's range")]
+    [InlineData(Header + "\n{\"dt\":0.1,\"touches\":[{\"id\":1,\"phase\":\"Began\",\"pos\":[-1e400,0],\"delta\":[0,0]}]}\n{\"dt\":0.1}\n", "line 2: \"pos\" holds a number beyond a float's range")]
+    [InlineData(Header + "\n{\"dt\":1e39}\n{\"dt\":0.1}\n", "line 2: \"dt\" holds a number beyond a float's range")]
     public void UnreadableRecordingsFailBeforeTheFirstFrameWithOneLineNamingTheFile(string content, string reason)
     {
         string file = FilePath("bad.jsonl");
@@ -294,6 +301,32 @@ public sealed class ReplayTests : IDisposable
         Assert.StartsWith(file, e.Message);
         Assert.Contains(reason, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void A_value_echoed_from_the_file_is_cut_to_80_characters()
+    {
+        string file = FilePath("long.jsonl");
+        File.WriteAllText(file, Header + "\n{\"dt\":0.1,\"keys\":[\"" + new string('K', 100_000) + "\"]}\n{\"dt\":0.1}\n");
+        var e = Assert.Throws<ReplayFormatException>(() => ReplaySource.Open(file));
+        Assert.Contains("line 2: unknown key 'KKK", e.Message);
+        Assert.InRange(e.Message.Length, 1, file.Length + 120);
+    }
+
+    [Fact]
+    public void Huge_values_are_clamped_and_a_byte_order_mark_is_read()
+    {
+        string file = FilePath("huge.jsonl");
+        File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(Header + "\n{\"dt\":0.1,\"mouse\":[3e38,-3e38],\"scroll\":[0,3e38],\"left\":[5,-7],"
+            + "\"touches\":[{\"id\":1,\"phase\":\"Began\",\"pos\":[1e30,2],\"delta\":[-1e30,0]}]}\n")]);
+        ReplaySource replay = ReplaySource.Open(file);
+        var s = new InputState();
+        replay.Fill(s, 0.1f);
+        Assert.Equal(new Vector2(65536f, -65536f), s.mousePosition);
+        Assert.Equal(new Vector2(0f, 100f), s.mouseScrollDelta);
+        Assert.Equal(new Vector2(1f, -1f), s.leftStick);
+        Assert.Equal(new Vector2(65536f, 2f), s.touches[0].position);
+        Assert.Equal(new Vector2(-65536f, 0f), s.touches[0].deltaPosition);
     }
 
     [Fact]

@@ -25,6 +25,8 @@ public class SettingsStoreTests
     [InlineData("{\"level\": 99999999999}")]
     [InlineData("{\"level\": \"2\"}")]
     [InlineData("[1, 2]")]
+    [InlineData("{\"\\ud800\": 1}")]
+    [InlineData("{\"level\": 1, \"\\udfff\": 2}")]
     public void A_bad_file_is_moved_aside_with_a_warning_and_play_starts_with_no_keys(string content)
     {
         using var dir = new TempDir();
@@ -37,7 +39,9 @@ public class SettingsStoreTests
             Assert.False(s.HasKey("level"));
             Assert.True(File.Exists(path + ".bad"));
             Assert.Equal(content, File.ReadAllText(path + ".bad"));
-            Assert.Single(log.Texts(LogLevel.Warning));
+            string warning = Assert.Single(log.Texts(LogLevel.Warning));
+            // One sentence: "Settings file F is a file whose value of 'level' is not a 32-bit integer (2.5); moved aside ..."
+            Assert.DoesNotContain(" is value of", warning);
             s.SetInt("level", 1);
             Assert.Equal(1, new FileSettingsStore(path).GetInt("level"));
         }
@@ -208,28 +212,83 @@ public class SettingsStoreTests
         Assert.Equal(3, log.Texts(LogLevel.Warning).Count);
     }
 
-    [Fact]
-    public void A_corrupt_file_behind_a_link_is_kept_aside_and_the_link_stays()
+    [Theory]
+    [InlineData("not settings")]
+    [InlineData("dangling")]
+    [InlineData("read-only")]
+    public void A_file_that_must_not_be_written_is_left_as_it_was_and_settings_stay_in_memory(string kind)
     {
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempDir();
-        string real = dir.File(Path.Combine("dotfiles", "skerry.json"), "{ broken");
         string path = Path.Combine(dir.path, "settings.json");
-        File.CreateSymbolicLink(path, real);
+        string target = Path.Combine(dir.path, "elsewhere", "notes.txt");
+        switch (kind)
+        {
+            case "not settings":
+                dir.File(Path.Combine("elsewhere", "notes.txt"), "my notes, not JSON");
+                File.CreateSymbolicLink(path, target);
+                break;
+            case "dangling":
+                File.CreateSymbolicLink(path, target);
+                break;
+            case "read-only":
+                target = dir.File("settings.json", "{\"level\": 2}");
+                File.SetUnixFileMode(target, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+                break;
+        }
+        byte[]? before = File.Exists(target) ? File.ReadAllBytes(target) : null;
         var log = new MemoryLogSink();
         ILogSink[] old = Log.Install(log);
         try
         {
             var s = new FileSettingsStore(path);
-            s.SetInt("level", 2);
+            if (kind == "read-only") Assert.Equal(2, s.GetInt("level"));
+            s.SetInt("level", 3);
+            s.SetInt("IsLow", 1);
+            Assert.Equal(3, s.GetInt("level"));
+            Assert.Contains(path, Assert.Single(log.Texts(LogLevel.Warning)));
         }
         finally
         {
             Log.Install(old);
         }
-        Assert.Equal("{ broken", File.ReadAllText(path + ".bad"));
-        Assert.Equal(real, new FileInfo(path).LinkTarget);
-        Assert.Equal(2, new FileSettingsStore(real).GetInt("level"));
-        Assert.Single(log.Texts(LogLevel.Warning));
+        if (before == null) Assert.False(Directory.Exists(Path.GetDirectoryName(target)));
+        else Assert.Equal(before, File.ReadAllBytes(target));
+        Assert.Empty(Directory.GetFiles(dir.path, "*.bad*", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFiles(dir.path, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void An_edit_made_while_the_game_runs_is_kept_apart_from_the_keys_the_game_changes()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("settings.json", "{\"level\": 1, \"IsLow\": 0, \"gone\": 4}");
+        var s = new FileSettingsStore(path);
+        // Edited by hand meanwhile: InvertCamera added, IsLow changed, gone removed.
+        File.WriteAllText(path, "{\"level\": 1, \"IsLow\": 1, \"InvertCamera\": 1}");
+        s.SetInt("level", 2);
+        var again = new FileSettingsStore(path);
+        Assert.Equal((2, 1, 1), (again.GetInt("level"), again.GetInt("IsLow"), again.GetInt("InvertCamera")));
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal(1, s.GetInt("InvertCamera"));
+        // A key the game deletes goes from the file too, whatever else was edited.
+        s.DeleteKey("IsLow");
+        Assert.False(new FileSettingsStore(path).HasKey("IsLow"));
+    }
+
+    [Fact]
+    public void The_temporary_folder_is_made_private_and_refused_when_another_user_owns_it()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        string mine = Path.Combine(dir.path, "skerry-me");
+        Assert.Null(UserFolders.PrepareOwnFolder(mine));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(mine));
+        // Only root can hand a folder to another user; elsewhere the test stops here.
+        if (FileKinds.CurrentUser() != 0) return;
+        string theirs = Path.Combine(dir.path, "skerry-them");
+        Directory.CreateDirectory(theirs);
+        System.Diagnostics.Process.Start("chown", ["65534", theirs])!.WaitForExit();
+        Assert.Contains("belongs to another user", UserFolders.PrepareOwnFolder(theirs));
     }
 }

@@ -260,6 +260,23 @@ public class CamRotationTests
     }
 
     [Theory]
+    [InlineData(3e38f)]
+    [InlineData(-3e38f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    public void No_wheel_value_makes_the_zoom_leave_its_range(float scroll)
+    {
+        using var r = new RigFixture(false);
+        float far = r.Distance;
+        r.input.Scroll(new Vector2(0, scroll));
+        r.Frames(1);
+        Assert.InRange(r.Distance, 6f - 1e-3f, far + 1e-3f);
+        r.Frames(60);
+        Assert.Equal(far, r.Distance, 3);
+    }
+
+    [Theory]
     [InlineData("stick", 1f)]
     [InlineData("stick", -0.5f)]
     [InlineData("E", 1f)]

@@ -31,8 +31,10 @@ public class SaveSystemManagerTests
     [InlineData(null, true, 0, null)]
     [InlineData(-1, true, 0, null)]
     [InlineData(1, true, 1, null)]
-    [InlineData(2, true, 0, "Level Save higher than max level number, reseting level save")]
-    [InlineData(7, true, 0, "Level Save higher than max level number, reseting level save")]
+    [InlineData(2, true, 1, "Level save 2 is past the last island (1); resetting the level save to 1")]
+    [InlineData(7, true, 1, "Level save 7 is past the last island (1); resetting the level save to 1")]
+    [InlineData(int.MaxValue, true, 1, "Level save 2147483647 is past the last island (1); resetting the level save to 1")]
+    [InlineData(-5, true, 0, "Level save -5 is below the first island; resetting the level save to 0")]
     public void The_stored_island_is_checked_against_the_start_points_and_repaired(int? stored, bool ok, int after, string? warning)
     {
         using var f = new SceneFixture(Scene());
@@ -113,7 +115,7 @@ public class SaveSystemManagerTests
 
     [Theory]
     [InlineData(1, 1, 40f)]
-    [InlineData(7, 0, 1f)]
+    [InlineData(7, 1, 40f)]
     [InlineData(null, 0, 1f)]
     public void Created_with_a_restore_it_moves_the_characters_and_the_drivers_cursor_before_the_first_frame(int? stored, int island, float x)
     {

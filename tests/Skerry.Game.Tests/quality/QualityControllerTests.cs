@@ -136,7 +136,8 @@ public class QualityControllerTests
     [InlineData(RuntimePlatform.TouchDevice, null, 0.85f)]
     [InlineData(RuntimePlatform.Desktop, 1, 0.85f)]
     [InlineData(RuntimePlatform.TouchDevice, 0, 1f)]
-    [InlineData(RuntimePlatform.Desktop, 7, 1f)]
+    [InlineData(RuntimePlatform.Desktop, 7, 0.85f)]
+    [InlineData(RuntimePlatform.TouchDevice, -4, 1f)]
     public void The_ceiling_comes_from_IsLow_and_an_absent_key_depends_on_the_device(RuntimePlatform platform, int? isLow, float scale)
     {
         using var r = new Run(platform, s =>

@@ -87,4 +87,69 @@ public class MixOutputTests
         Assert.Contains("folder.wav", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Directory.Delete(dir, true);
     }
+
+    [Fact]
+    public void A_full_disk_ends_the_run_with_exit_1_and_one_line()
+    {
+        if (!File.Exists("/dev/full")) return;
+        string dir = ProgramRun.TempDir();
+        (int code, string stdout, string stderr) = ProgramRun.Run("--headless", "--scene", "0", "--frames", "120", "--audio-out", "/dev/full", "--profile-dir", dir);
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("/dev/full", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_file_at_the_formats_limit_stops_there_with_one_warning_and_stays_readable()
+    {
+        string dir = ProgramRun.TempDir();
+        string path = Path.Combine(dir, "cap.wav");
+        var log = new MemoryLogSink();
+        ILogSink[] old = Log.Install(log);
+        try
+        {
+            using (var w = Skerry.Desktop.WavWriter.Create(path, 48000, 2, maxDataBytes: 4000))
+            {
+                for (int i = 0; i < 10; i++) w.Write(new float[800]);
+                Assert.True(w.Finish());
+            }
+        }
+        finally
+        {
+            Log.Install(old);
+        }
+        Assert.Contains("4 GB", Assert.Single(log.Texts(LogLevel.Warning)));
+        Wav wav = Wav.Read(path);
+        Assert.Equal(3200, new FileInfo(path).Length - 44);
+        Assert.Equal(800 / 48000.0, wav.seconds, 6);
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    public async Task A_run_ended_by_a_signal_finishes_its_sound_file_prints_its_summary_and_exits_non_zero(string signal, int exitCode)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string dir = ProgramRun.TempDir();
+        string wav = Path.Combine(dir, "run.wav");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "skerry.dll"), "--headless", "--scene", "0", "--monkey", "4", "--audio-out", wav, "--profile-dir", dir })
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while ((!File.Exists(wav) || new FileInfo(wav).Length < 200_000) && waited.Elapsed < TimeSpan.FromSeconds(60)) await Task.Delay(50);
+        System.Diagnostics.Process.Start("kill", ["-" + signal, p.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+        Assert.True(p.WaitForExit(60_000), "the run did not stop");
+        Assert.Equal(exitCode, p.ExitCode);
+        Assert.Matches(@"^monkey: frames=\d+ ", await stdout);
+        Assert.Equal("", await stderr);
+        // The header counts every sample written: the file was finished, not cut off.
+        byte[] head = File.ReadAllBytes(wav).AsSpan(0, 44).ToArray();
+        Assert.Equal(new FileInfo(wav).Length - 44, BitConverter.ToUInt32(head, 40));
+        Directory.Delete(dir, true);
+    }
 }

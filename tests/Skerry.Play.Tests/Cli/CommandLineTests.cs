@@ -15,6 +15,8 @@ public class CommandLineTests
     [InlineData("scenes/game.scene.json", "\"fieldOfView\"", "\"fieldOfVeiw\"", "scenes/game.scene.json: object 'camera' component 'Camera' field 'fieldOfVeiw': unknown field")]
     [InlineData("scenes/game/shore.part.json", "\"detectionRadius\"", "\"detectionRadios\"", "scenes/game/shore.part.json: object 'shoreDone' component 'SimpleTrigger' field 'detectionRadios': unknown field")]
     [InlineData("scenes/game/steps.part.json", "\"#section1\"", "\"#section9\"", "scenes/game/steps.part.json: object 'island1' component 'Island' field 'sections': item 0: reference to nothing: '#section9'")]
+    [InlineData("scenes/game/shore.part.json", "\"position\": [5, 1, -2.5]", "\"position\": [1e39, 1, -2.5]", "scenes/game/shore.part.json: object 'boxGoal' field 'position': item 0: 1e39 is beyond a float's range")]
+    [InlineData("scenes/game.scene.json", "\"fieldOfView\": 50", "\"fieldOfView\": -1e39", "scenes/game.scene.json: object 'camera' component 'Camera' field 'fieldOfView': -1e39 is beyond a float's range")]
     public void Validate_reports_one_misspelt_field_as_one_line_naming_its_file_and_fails(string file, string from, string to, string expected)
     {
         string dir = ProgramRun.CopyAssets(ProgramRun.TempDir());
@@ -40,6 +42,43 @@ public class CommandLineTests
         => Validate_reports_one_misspelt_field_as_one_line_naming_its_file_and_fails(file, from, to, expected);
 
     [Theory]
+    [InlineData("include cycle", "shaders/common.glsl: line 59: #include \"fxaa.glsl\" leads back to common.glsl (an include cycle)|shaders/fxaa.glsl: line 59: #include \"common.glsl\" leads back to fxaa.glsl (an include cycle)")]
+    [InlineData("keyword", "materials/box.json: field 'keywords': \"#define X 1\" is not a plain name (letters, digits and '_')")]
+    [InlineData("sprite", "sprites/home.png: a chunk is cut short")]
+    [InlineData("cut prefab", "prefabs/box.prefab.json: line 23, column 54: not valid JSON: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed")]
+    [InlineData("link loop", "")]
+    public void Validate_gives_one_line_for_each_broken_file_naming_the_cause(string fault, string expected)
+    {
+        string dir = ProgramRun.CopyAssets(ProgramRun.TempDir());
+        string At(string f) => Path.Combine(dir, f);
+        switch (fault)
+        {
+            case "include cycle":
+                File.AppendAllText(At("shaders/common.glsl"), "#include \"fxaa.glsl\"\n");
+                File.AppendAllText(At("shaders/fxaa.glsl"), "#include \"common.glsl\"\n");
+                break;
+            case "keyword":
+                File.WriteAllText(At("materials/box.json"), File.ReadAllText(At("materials/box.json")).TrimEnd().TrimEnd('}') + ", \"keywords\": [\"#define X 1\"] }");
+                break;
+            case "sprite":
+                File.WriteAllBytes(At("sprites/home.png"), File.ReadAllBytes(At("sprites/home.png")).AsSpan(0, 300).ToArray());
+                break;
+            case "cut prefab":
+                string prefab = File.ReadAllText(At("prefabs/box.prefab.json"));
+                File.WriteAllText(At("prefabs/box.prefab.json"), prefab[..(prefab.Length / 2)]);
+                break;
+            case "link loop":
+                File.CreateSymbolicLink(At("scenes/game/loop"), "..");
+                break;
+        }
+        (int code, string stdout, _) = ProgramRun.Run("validate", "--assets", dir);
+        string[] problems = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("validate:")).ToArray();
+        Assert.Equal(expected.Length == 0 ? Array.Empty<string>() : expected.Split('|'), problems);
+        Assert.Equal(expected.Length == 0 ? 0 : 1, code);
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "many")]
     [InlineData("--size", "12x")]
@@ -59,12 +98,31 @@ public class CommandLineTests
     [InlineData("--headless", "--dump", "/")]
     [InlineData("--headless", "--monkey-stay")]
     [InlineData("--headless", "--monkey", "3", "--monkey-stay", "--record", "run.replay")]
+    [InlineData("--headless", "--replay", "")]
+    [InlineData("--headless", "--audio-out", "")]
+    [InlineData("--headless", "--record", "")]
+    [InlineData("--headless", "--profile-dir", "")]
+    [InlineData("--headless", "--profile-dir", "/dev/null")]
     public void Bad_options_are_refused_with_one_line_and_exit_code_2(params string[] args)
     {
         (int code, string stdout, string stderr) = ProgramRun.Run(args);
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
         Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void An_empty_build_list_is_named_by_validate_and_refuses_a_scene_index()
+    {
+        string dir = ProgramRun.CopyAssets(ProgramRun.TempDir());
+        File.WriteAllText(Path.Combine(dir, "scenes", "build.json"), "{\"scenes\": []}");
+        (int code, string stdout, _) = ProgramRun.Run("validate", "--assets", dir);
+        Assert.Equal(1, code);
+        Assert.Contains("scenes/build.json: the build list holds no scenes", stdout);
+        (code, stdout, string stderr) = ProgramRun.Run("--headless", "--scene", "0", "--assets", dir, "--profile-dir", dir);
+        Assert.Equal(2, code);
+        Assert.Contains("holds no scenes", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Directory.Delete(dir, true);
     }
 
     [Fact]

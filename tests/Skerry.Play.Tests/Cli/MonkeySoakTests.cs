@@ -32,14 +32,14 @@ public sealed class NotANumber : Behaviour
 /// <summary>The program's monkey run: what its line reports, and the run kept in the scene it soaks.</summary>
 public class MonkeySoakTests
 {
-    static readonly Regex Line = new(@"^monkey: frames=(\d+) exceptions=(\d+) errors=(\d+) nan_positions=(\d+) lowest_y=(\S+) lowest=(\S+) floor_y=(\S+) returns=(\d+)$");
+    static readonly Regex Line = new(@"^monkey: frames=(\d+) exceptions=(\d+) errors=(\d+) nan_positions=(\d+) lowest_y=(\S+) lowest=(\S+) floor_y=(\S+) returns=(\d+) quits=(\d+)$");
 
     /// <summary>The fields of the monkey line, by name.</summary>
     static Dictionary<string, string> Fields(string stdout)
     {
         Match m = Line.Match(stdout.Trim());
         Assert.True(m.Success, "not the monkey line: " + stdout);
-        string[] names = { "frames", "exceptions", "errors", "nan_positions", "lowest_y", "lowest", "floor_y", "returns" };
+        string[] names = { "frames", "exceptions", "errors", "nan_positions", "lowest_y", "lowest", "floor_y", "returns", "quits" };
         var d = new Dictionary<string, string>();
         for (int i = 0; i < names.Length; i++) d[names[i]] = m.Groups[i + 1].Value;
         return d;
@@ -116,5 +116,39 @@ public class MonkeySoakTests
         Assert.Contains(doc.RootElement.GetProperty("objects").EnumerateArray(), o => o.GetProperty("path").GetString() == "Characters/PlayerRoot/Player");
         Assert.True(new FileSettingsStore(profile.file).GetInt(SaveSystemManager.LevelKey, -1) >= island);
         Assert.DoesNotContain("[error]", File.ReadAllText(Path.Combine(profile.dir, "skerry.log")), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_monkey_on_the_title_plays_its_frames_through_its_Quit_presses_and_returns_without_false_warnings(bool touch)
+    {
+        string dir = ProgramRun.TempDir();
+        var args = new List<string> { "--headless", "--scene", "0", "--profile-dir", dir, "--monkey", "3", "--monkey-stay", "--frames", "6000" };
+        if (touch) args.Add("--touch");
+        (int code, string stdout, string stderr) = ProgramRun.Run(args.ToArray());
+        Assert.True(code == 0, stderr + stdout);
+        Dictionary<string, string> f = Fields(stdout);
+        // Seed 3's mouse presses Quit after 671 frames: before, the run ended there.
+        Assert.Equal("6000", f["frames"]);
+        Assert.Equal("0", f["errors"]);
+        string log = File.ReadAllText(Path.Combine(dir, "skerry.log"));
+        Assert.DoesNotContain("did not load", log);
+        Assert.DoesNotContain("[error]", log);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void The_monkey_never_presses_Escape_so_never_opens_the_developers_level_selector()
+    {
+        World.Current?.Dispose();
+        using var world = new World(new WorldOptions { screenWidth = 640, screenHeight = 360 });
+        var monkey = new Skerry.Desktop.Monkey(7);
+        var state = new InputState();
+        for (int i = 0; i < 100_000; i++)
+        {
+            monkey.Fill(state, 1f / 60f);
+            Assert.False(state.keysHeld[(int)Key.Escape]);
+        }
     }
 }

@@ -53,6 +53,8 @@ public class RunOutputTests
     [InlineData("{\"format\":\"skerry-input\",\"version\":null}\n")]
     [InlineData(Header + "}\n{\"dt\":0.1}\n{\"dt\":2}\n")]
     [InlineData(Header + ",\"scene\":\"../../x\"}\n{\"dt\":0.1}\n")]
+    [InlineData("{\"format\":\"\\ud800\",\"version\":1}\n{\"dt\":0.1}\n")]
+    [InlineData(Header + "}\n{\"dt\":0.1,\"scroll\":[0,1e39]}\n")]
     public void A_replay_file_that_is_not_a_good_recording_is_refused_in_one_line(string content)
     {
         string dir = ProgramRun.TempDir();
@@ -62,6 +64,47 @@ public class RunOutputTests
         Assert.Equal(1, code);
         Assert.Equal("", stdout);
         Assert.Contains("bad.jsonl", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_second_instance_on_a_profile_in_use_says_so_and_exits_1_leaving_the_first_ones_files_alone()
+    {
+        string dir = ProgramRun.TempDir();
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"level\": 3}");
+        File.WriteAllText(Path.Combine(dir, "skerry.log"), "the first instance's log\n");
+        // What another game running on the profile holds.
+        using (Skerry.Desktop.ProfileLock? other = Skerry.Desktop.ProfileLock.Take(dir, out bool busy, out _))
+        {
+            Assert.NotNull(other);
+            Assert.False(busy);
+            (int code, string stdout, string stderr) = ProgramRun.Run("--headless", "--frames", "2", "--profile-dir", dir);
+            Assert.Equal(1, code);
+            Assert.Equal("", stdout);
+            Assert.Contains("is in use", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        }
+        Assert.Equal("the first instance's log\n", File.ReadAllText(Path.Combine(dir, "skerry.log")));
+        Assert.Equal(0, ProgramRun.Run("--headless", "--frames", "2", "--profile-dir", dir).code);
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("folder", "is a folder")]
+    [InlineData("fifo", "is not a regular file")]
+    [InlineData("/dev/zero", "is not a regular file")]
+    public async Task A_replay_that_is_not_a_regular_file_is_refused_in_one_line_without_reading_it(string kind, string reason)
+    {
+        string dir = ProgramRun.TempDir();
+        string rec = kind;
+        if (kind == "folder") Directory.CreateDirectory(rec = Path.Combine(dir, "rec"));
+        if (kind == "fifo") System.Diagnostics.Process.Start("mkfifo", rec = Path.Combine(dir, "rec"))!.WaitForExit();
+        // Before the check /dev/zero was read until memory ran out and a FIFO waited for a writer for ever.
+        (int code, string stdout, string stderr) = await Task.Run(() => ProgramRun.Run("--headless", "--replay", rec, "--profile-dir", dir))
+            .WaitAsync(TimeSpan.FromSeconds(60));
+        Assert.Equal(1, code);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(rec, line);
+        Assert.Contains(reason, line);
         Directory.Delete(dir, true);
     }
 

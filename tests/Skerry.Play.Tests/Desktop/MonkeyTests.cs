@@ -74,7 +74,7 @@ public class MonkeyTests
         string dir = ProgramRun.TempDir();
         (int code, string stdout, string err) = ProgramRun.Run("--headless", "--scene", "demo", "--frames", "120", "--monkey", "5", "--profile-dir", dir);
         Assert.True(code == 0, err);
-        Assert.Matches(@"^monkey: frames=120 exceptions=0 errors=0 nan_positions=0 lowest_y=\S+ lowest=\S+ floor_y=\S+ returns=0$", stdout.Trim());
+        Assert.Matches(@"^monkey: frames=120 exceptions=0 errors=0 nan_positions=0 lowest_y=\S+ lowest=\S+ floor_y=\S+ returns=0 quits=0$", stdout.Trim());
         Directory.Delete(dir, true);
     }
 }

@@ -60,8 +60,11 @@ public class ProgressPlayTests
     [Theory]
     [InlineData(null, 0, null)]
     [InlineData(-1, 0, null)]
-    [InlineData(7, 0, "Level Save higher than max level number, reseting level save")]
-    public void A_stored_value_without_a_start_point_is_repaired_and_play_restores_at_island_0(int? stored, int island, string? warning)
+    [InlineData(5, 4, "Level save 5 is past the last island (4); resetting the level save to 4")]
+    [InlineData(99, 4, "Level save 99 is past the last island (4); resetting the level save to 4")]
+    [InlineData(int.MaxValue, 4, "Level save 2147483647 is past the last island (4); resetting the level save to 4")]
+    [InlineData(-3, 0, "Level save -3 is below the first island; resetting the level save to 0")]
+    public void A_stored_value_without_a_start_point_is_repaired_and_play_restores_at_the_nearest_island(int? stored, int island, string? warning)
     {
         var store = new MemorySettingsStore();
         if (stored is int s) store.SetInt(SaveSystemManager.LevelKey, s);

@@ -180,4 +180,23 @@ public class ShoreGuidancePlayTests
         Assert.DoesNotContain(platform == RuntimePlatform.Desktop ? "Tap to begin" : "Click to begin", drawn);
         Assert.Equal(platform == RuntimePlatform.Desktop, drawn.Contains("or press Space"));
     }
+
+    [Fact]
+    public void Started_on_its_own_the_first_plays_prompt_leads_to_the_game()
+    {
+        ComponentTypes.Register(typeof(Conditional).Assembly);
+        World.Current?.Dispose();
+        var log = new MemoryLogSink();
+        using var world = new World(new WorldOptions { screenWidth = 1280, screenHeight = 720, logSinks = new ILogSink[] { log }, deterministic = true });
+        var input = new InputSimulator();
+        Input.source = input;
+        Assert.NotNull(SceneManager.LoadScene(3));
+        world.Tick(1f / 60f);
+        SceneObject.FindObjectOfType<TapToBegin>()!.Arm();
+        world.Tick(1f / 60f);
+        input.PressKey(Key.Space);
+        for (int i = 0; i < 10; i++) world.Tick(1f / 60f);
+        // No loader came with it (the menu scene brings one): before, the prompt was a dead end.
+        Assert.Equal(2, SceneManager.GetActiveScene().buildIndex);
+    }
 }
