@@ -164,6 +164,63 @@ public class IslandContentTests
         Assert.All(tones, t => Assert.Equal(0f, t.volume));
     }
 
+    [Fact]
+    public void On_the_Steps_both_boxes_lock_and_lose_their_pushing_face_once_both_pads_are_on()
+    {
+        string[] signals = { "West pad", "East pad" }, boxes = { "West box", "East box" };
+        using GameScene g = RestoredAt(1, framesFirst: 2);
+        MovingBox[] locked = boxes.Select(b => SceneObject.Find(b)!.GetComponentInChildren<MovingBox>()!).ToArray();
+        Assert.All(locked, b => Assert.NotEqual(BoxState.Disabled, b.state));
+        for (int i = 0; i < signals.Length; i++)
+        {
+            SceneObject.Find(signals[i])!.GetComponent<Conditional>()!.SetConditional(true);
+            g.Frames(2);
+            // One pad of a pair locks nothing yet.
+            if (i < signals.Length - 1) Assert.All(locked, b => Assert.NotEqual(BoxState.Disabled, b.state));
+        }
+        Assert.All(locked, b =>
+        {
+            Assert.Equal(BoxState.Disabled, b.state);
+            Assert.False(b.face!.activeInHierarchy, b.sceneObject.name + " still shows its pushing face");
+        });
+    }
+
+    [Theory]
+    // island, the pad the player must notice first, where it is on its island
+    [InlineData(2, "Turning pad", -8.2f, -8.9f)]
+    [InlineData(3, "Light plate", -2f, -6.5f)]
+    public void The_first_pad_of_an_island_beckons_until_the_player_steps_on_it(int island, string name, float x, float z)
+    {
+        using GameScene g = RestoredAt(island, framesFirst: 2);
+        MeshRenderer pad = SceneObject.Find(name)!.GetComponent<MeshRenderer>()!;
+        Assert.Equal("pad_beckon", pad.sharedMaterial!.name);
+        var glow = new List<float>();
+        for (int i = 0; i < 8; i++)
+        {
+            glow.Add(pad.sharedMaterial.GetColor("_EmissionColor").b);
+            g.Seconds(0.25f);
+        }
+        Assert.True(glow.Max() > 2.5f * glow.Min(), string.Join(" ", glow));
+        Vector3 on = GenerateGround.Instance.Islands[island].node.position + new Vector3(x, 0, z);
+        Assert.True(g.player.myAgent!.Warp(on));
+        g.Seconds(1f);
+        Assert.NotEqual("pad_beckon", pad.sharedMaterial!.name);
+    }
+
+    [Fact]
+    public void At_the_Summits_dawn_the_haze_over_the_sea_lifts()
+    {
+        using GameScene g = RestoredAt(4, framesFirst: 2);
+        g.Seconds(5f);
+        Assert.True(Haze.a > 0.2f, $"{Haze}");
+        SceneObject.Find("Both sitting")!.GetComponent<Conditional>()!.SetConditional(true);
+        g.Seconds(3f);
+        Assert.InRange(Haze.a, 0.05f, 0.2f);
+        g.Seconds(3.5f);
+        Assert.Equal(0f, Haze.a);
+        Assert.Equal(5, Shown().background);
+    }
+
     static Wav Heard(int island)
     {
         string dir = ProgramRun.TempDir();
