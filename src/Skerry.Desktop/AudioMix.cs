@@ -8,7 +8,8 @@ namespace Skerry.Desktop;
 /// <remarks>
 /// Main thread, after the world's frame. A source that starts, restarts or changes clip gets a fresh voice and the old
 /// one fades out over one block; a stopped source fades out over one block too, unless its one-shot clip ended on its
-/// own, whose tail is played out. Sources are mono and centred. Nothing is allocated once the buffers have grown to
+/// own, whose tail is played out. Sources are mono and centred. The sum goes through a <see cref="MixLimiter"/>, so
+/// no sample clips whatever plays together. Nothing is allocated once the buffers have grown to
 /// the longest frame.
 /// </remarks>
 internal sealed class AudioMix
@@ -22,6 +23,7 @@ internal sealed class AudioMix
     readonly Dictionary<AudioSource, AudioVoice> _bySource = new(ReferenceEqualityComparer.Instance);
     readonly List<AudioVoice> _voices = new(MaxVoices);
     readonly Stack<AudioVoice> _free = new();
+    readonly MixLimiter _limiter = new(SampleRate);
     float[] _mix = new float[Channels * 2048];
     float[] _scratch = new float[2048];
     double _owed;
@@ -88,6 +90,7 @@ internal sealed class AudioMix
             v.MixInto(mix, _scratch, frames, ended ? v.gain : 0f, false, pitch, SampleRate);
             _free.Push(v);
         }
+        _limiter.Process(mix, Channels);
         return mix;
     }
 

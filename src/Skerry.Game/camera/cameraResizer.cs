@@ -45,8 +45,9 @@ public class cameraResizer : Behaviour, IMergeableImagePass
 
     static int Scaled(float scale, int pixels)
     {
-        double v = Math.Round((double)scale * pixels, MidpointRounding.ToEven);
-        return v >= 1.0 && v <= int.MaxValue ? (int)v : 1;
+        // In single precision, as the scale is held: 0.85 of 1170 is 994.5 there, so 994 (in double it is 995).
+        float v = MathF.Round(scale * (float)pixels, MidpointRounding.ToEven);
+        return v >= 1f && v < int.MaxValue ? (int)v : 1;
     }
 
     /// <inheritdoc/>

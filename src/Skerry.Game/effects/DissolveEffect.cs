@@ -26,9 +26,14 @@ public class DissolveEffect : BaseTriggerActivated, IFieldCheck
     public float AmountOf(int i) => i < allMaterials.Length && allMaterials[i] != null ? allMaterials[i]!.GetFloat(DissolveAmount) : float.NaN;
 
     /// <summary>A problem with the designer's lists, or null.</summary>
-    public string? Problem() => (meshs?.Length ?? 0) > (dissolveStartAmount?.Length ?? 0)
-        ? "has " + (meshs?.Length ?? 0) + " meshes but only " + (dissolveStartAmount?.Length ?? 0) + " start amounts; the missing ones are taken as 0 (whole)"
-        : null;
+    public string? Problem()
+    {
+        int meshes = meshs?.Length ?? 0, starts = dissolveStartAmount?.Length ?? 0;
+        if (meshes == 0 || meshes <= starts) return null;
+        return starts == 0
+            ? "has " + meshes + " meshes but no start amounts; it never dissolves"
+            : "has " + meshes + " meshes but only " + starts + " start amounts; the missing ones are taken as 0 (whole)";
+    }
 
     /// <inheritdoc/>
     public void CheckFields(List<(string field, string reason)> problems)
@@ -79,7 +84,8 @@ public class DissolveEffect : BaseTriggerActivated, IFieldCheck
 
     IEnumerator Dissolve()
     {
-        if (allMaterials.Length == 0 || allMaterials[0] == null) yield break;
+        // Nothing to say where the first mesh is whole: nothing to blend from or to.
+        if (allMaterials.Length == 0 || allMaterials[0] == null || dissolveStartAmount.Length == 0) yield break;
         float first = allMaterials[0]!.GetFloat(DissolveAmount);
         if (hide && first == 1f) yield break;
         if (!hide)

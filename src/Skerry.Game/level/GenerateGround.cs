@@ -122,9 +122,13 @@ public class GenerateGround : Behaviour
     public NavMeshSurface? GetCurrentSurface()
     {
         Log.Info(RegeneratingText(_currentIsland));
-        if (!useNewNavMeshSystem) return navMeshSurface;
-        return _currentIsland >= 0 && _currentIsland < islands.Length ? islands[_currentIsland]?.surface : null;
+        return currentSurface;
     }
+
+    /// <summary>The surface the characters walk on now, asked for without a log line.</summary>
+    public NavMeshSurface? currentSurface
+        => !useNewNavMeshSystem ? navMeshSurface
+        : _currentIsland >= 0 && _currentIsland < islands.Length ? islands[_currentIsland]?.surface : null;
 
     /// <summary>The log text for an island index, made once per index: the surface is asked for every frame.</summary>
     string RegeneratingText(int island)

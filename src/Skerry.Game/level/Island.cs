@@ -19,7 +19,10 @@ public class Island : Behaviour
     /// <inheritdoc/>
     protected override void Start()
     {
-        if (!GenerateGround.Instance.useNewNavMeshSystem && surface != null) surface.enabled = false;
+        if (surface == null) return;
+        // Looked up, not made: an island in a scene without a driver keeps its surface as it is.
+        GenerateGround? driver = SceneObject.FindObjectOfType<GenerateGround>();
+        if (driver != null && !driver.useNewNavMeshSystem) surface.enabled = false;
     }
 
     /// <summary>Advances the section cursor (staying on the last) and returns that section.</summary>

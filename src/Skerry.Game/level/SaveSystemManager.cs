@@ -46,7 +46,8 @@ public class SaveSystemManager : Behaviour
     /// <inheritdoc/>
     protected override void Awake()
     {
-        _gen = GenerateGround.Instance;
+        // Looked up, never made: a scene without a driver gets no stray one from its save system.
+        _gen = SceneObject.FindObjectOfType<GenerateGround>();
         if (!loading && !restoreAtCreation) return;
         if (MenuHelper.RestoresThrough(this))
         {
@@ -67,7 +68,9 @@ public class SaveSystemManager : Behaviour
         if (CanLoadLevel())
         {
             int level = StoredLevel;
-            (_gen ?? GenerateGround.Instance).SetCurrentIsland(level);
+            if (_gen == null || !_gen.IsAlive) _gen = SceneObject.FindObjectOfType<GenerateGround>();
+            if (_gen != null) _gen.SetCurrentIsland(level);
+            else Log.Warning("No level driver in the scene: the characters go to the stored island's start, and no island is made current", this);
             GoToLevel(level, playersTransform, player?.node, companion?.node);
         }
         SetAgent(player, true);

@@ -133,14 +133,17 @@ public partial class Activable
         _releaseFor = _trip;
         if (Vector3.Distance(node.position, loadingPosition) > 0.1f)
         {
-            NavMeshSurface? surface = GenerateGround.Instance.GetCurrentSurface();
+            GenerateGround? driver = SceneObject.FindObjectOfType<GenerateGround>();
+            NavMeshSurface? surface = driver?.currentSurface;
             // With no surface to re-bake nothing would ever complete: the characters go free at once.
-            if (surface == null || !surface.IsAlive)
+            if (driver == null || surface == null || !surface.IsAlive)
             {
                 ReleaseFor(_trip);
                 return;
             }
+            // Said before the driver names the island whose surface it hands out.
             Log.Info("Regenerating");
+            surface = driver.GetCurrentSurface() ?? surface;
             _onRebaked ??= ReActivateAgent;
             _rebake = surface.UpdateNavMesh(surface.navMeshData);
             _rebake.completed += _onRebaked;

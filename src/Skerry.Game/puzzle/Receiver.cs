@@ -44,9 +44,6 @@ public class Receiver : Conditional, IFieldCheck
     {
         receivers ??= Array.Empty<ReiceverObj?>();
         startPoints ??= Array.Empty<Transmitter?>();
-        // Told once, when the scene loads; the empty entry is skipped from then on.
-        for (int k = 0; k < startPoints.Length; k++)
-            if (startPoints[k] == null) Log.Warning("Start point not setup on receiver. FAIL", this);
     }
 
     /// <inheritdoc/>
@@ -72,8 +69,12 @@ public class Receiver : Conditional, IFieldCheck
         {
             Transmitter? t = startPoints[k];
             if (t != null) t.index = k;
+            else Log.Error(EmptyStartPoint, this);
         }
     }
+
+    // An empty emitter slot is skipped, but said again whenever it would have been used: a puzzle missing a beam.
+    const string EmptyStartPoint = "Start point not setup on receiver. FAIL";
 
     void Activate(int index, int usedTransmiter)
     {
@@ -96,7 +97,11 @@ public class Receiver : Conditional, IFieldCheck
         if (activated) return;
         activated = true;
         if (receivers.Length > 0) Beams.Show(receivers[^1]?.mesh, on);
-        for (int k = 0; k < startPoints.Length; k++) startPoints[k]?.FinishPuzzle();
+        for (int k = 0; k < startPoints.Length; k++)
+        {
+            if (startPoints[k] is Transmitter t) t.FinishPuzzle();
+            else Log.Error(EmptyStartPoint, this);
+        }
         if (!condVal) SetConditional(true);
     }
 

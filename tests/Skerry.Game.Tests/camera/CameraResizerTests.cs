@@ -27,6 +27,7 @@ public class CameraResizerTests
     [InlineData(0.5f, 1281, 1283, 640, 642)] // halves round to the even neighbour
     [InlineData(0.4f, 1, 1, 1, 1)]           // a minimised window: never below one pixel
     [InlineData(0f, 800, 600, 1, 1)]
+    [InlineData(0.85f, 1170, 2532, 994, 2152)] // the touch build: 0.85 of 1170 is 994.5 in single precision, so the even 994
     public void The_camera_renders_at_the_scaled_screen_size_and_the_antialiasing_is_told_it(float scale, int sw, int sh, int w, int h)
     {
         (SceneFixture f, cameraResizer r, FxaaPass fxaa) = Make(scale, sw, sh);

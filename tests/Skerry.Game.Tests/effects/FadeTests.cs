@@ -123,6 +123,21 @@ public class FadeTests
         Assert.Empty(f.log.Texts(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dissolve_with_no_start_amounts_is_told_at_load_and_ends_at_once(bool hide)
+    {
+        using var f = World(Dissolve(hide, 1f, starts: "[]"), wallsShown: hide);
+        Assert.Single(f.log.Texts(LogLevel.Warning), t => t.Contains("has 2 meshes but no start amounts; it never dissolves"));
+        f.Frames(1);
+        float before = f.Get<DissolveEffect>("fx").AmountOf(0);
+        Signal(true);
+        Seconds(f, 1.5f);
+        Assert.Equal(before, f.Get<DissolveEffect>("fx").AmountOf(0));
+        Assert.Equal(hide, walls[0].activeSelf);
+    }
+
     [Fact]
     public void Validate_names_a_dissolve_with_fewer_start_amounts_than_meshes_and_a_receiver_with_an_empty_start_point()
     {

@@ -128,4 +128,18 @@ public class SaveSystemManagerTests
         Assert.Equal(island, Stored);
         Assert.False(SaveSystemManager.loading);
     }
+
+    [Fact]
+    public void A_scene_without_a_level_driver_restores_the_characters_with_a_warning_and_gets_no_stray_driver()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(SaveSystemManager.LevelKey, 1);
+        string scene = Scene(restore: true).Replace("""{ "type": "GenerateGround", "islands": ["#i0", "#i1"] }""", """{ "type": "Island", "sections": [] }""");
+        using var f = new SceneFixture(scene, settings: store);
+        f.Frames(2);
+        Assert.Equal(40f, SceneObject.Find("characters")!.node.position.X);
+        Assert.Null(SceneObject.FindObjectOfType<GenerateGround>());
+        Assert.Null(SceneObject.Find("Generator"));
+        Assert.Single(f.log.Texts(LogLevel.Warning), t => t.StartsWith("No level driver in the scene", StringComparison.Ordinal));
+    }
 }

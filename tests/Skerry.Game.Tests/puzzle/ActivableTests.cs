@@ -259,6 +259,13 @@ public class ActivableTests
         Assert.Equal(from, lift.DeparturePoint);
         f.UntilAtRest();
         Assert.Equal(regenerates ? 1 : 0, f.log.Count(LogLevel.Info, "Regenerating"));
+        if (regenerates)
+        {
+            // The lift's line comes first, then the driver's naming the island it re-bakes.
+            List<string> lines = f.log.Texts(LogLevel.Info).ToList();
+            int at = lines.LastIndexOf("Regenerating");
+            Assert.True(at >= 0 && at + 1 < lines.Count && lines[at + 1].StartsWith("Regenerating at ", StringComparison.Ordinal), string.Join(" | ", lines));
+        }
         // Arrived this frame: the hand-back waits for the re-bake, or for a physics step and the end of a frame.
         Assert.True(f.Carried("Player") && f.Carried("Companion"));
         f.Frames(1);

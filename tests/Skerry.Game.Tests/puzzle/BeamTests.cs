@@ -271,15 +271,17 @@ public class BeamTests
     }
 
     [Fact]
-    public void An_empty_start_point_is_told_once_at_load_and_skipped()
+    public void An_empty_start_point_is_an_error_on_the_first_frame_and_again_when_the_receiver_switches_on()
     {
         using var f = Load(OneFace().Replace("\"startPoints\": [\"#e1\"]", "\"startPoints\": [null, \"#e1\"]"));
+        f.Frames(1);
+        Assert.Single(f.log.Texts(LogLevel.Error), t => t == "Start point not setup on receiver. FAIL");
         Power(true);
         f.Frames(60);
         Assert.True(Get<Receiver>("rx").IsTrue());
         Assert.Equal(1, Get<Transmitter>("e1").index);
-        Assert.Single(f.log.Texts(LogLevel.Warning), t => t.Contains("Start point not setup on receiver. FAIL"));
-        Assert.Empty(f.log.Texts(LogLevel.Error));
+        Assert.Equal(2, f.log.Texts(LogLevel.Error).Count(t => t == "Start point not setup on receiver. FAIL"));
+        Assert.DoesNotContain(f.log.Texts(LogLevel.Warning), t => t.Contains("Start point not setup"));
     }
 
     [Fact]

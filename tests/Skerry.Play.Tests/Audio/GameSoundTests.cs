@@ -54,7 +54,7 @@ public class GameSoundTests
         g.Frames(300);
         Skerry.Game.BGMAMBManager m = Skerry.Game.BGMAMBManager.Instance!;
         Assert.Equal("music_shore", Assert.Single(m.BGMSources, s => s!.isPlaying)!.clip!.name);
-        Assert.Equal(0.5f, m.BGMSources[0]!.volume, 3);
+        Assert.Equal(0.4f, m.BGMSources[0]!.volume, 3);
         Assert.Equal("ambience_sea_wind", Assert.Single(m.AMBSources, s => s!.isPlaying)!.clip!.name);
         Assert.All(m.BGMSources[1..], s => Assert.False(s!.sceneObject.activeSelf));
     }
@@ -74,13 +74,29 @@ public class GameSoundTests
         Assert.InRange(w.Rms(0, 60), -35, -12);
     }
 
-    [Fact]
-    public void The_Shore_played_through_never_clips()
+    [Theory]
+    // The recording, the island its profile holds (none: a fresh profile), where it starts, and how long it lasts at least.
+    [InlineData("shore", null, "2", 30)]
+    [InlineData("steps", 1, "2", 15)]
+    [InlineData("falls", 2, "2", 25)]
+    [InlineData("light", 3, "2", 20)]
+    [InlineData("summit", 4, "2", 60)]
+    [InlineData("game", null, null, 200)]
+    public void Every_island_played_through_and_the_whole_game_never_clip(string name, int? level, string? scene, double seconds)
     {
-        string replay = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "replays", "shore.replay");
-        Wav w = Run("--headless", "--scene", "2", "--replay", replay);
-        Assert.True(w.seconds > 30, $"{w.seconds} s");
+        string replay = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "replays", name + ".replay");
+        string dir = ProgramRun.TempDir();
+        if (level is int l) File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"level\": " + l.ToString(CultureInfo.InvariantCulture) + " }\n");
+        string wav = Path.Combine(dir, "out.wav");
+        var args = new List<string> { "--headless", "--replay", replay, "--audio-out", wav, "--profile-dir", dir };
+        if (scene != null) args.AddRange(new[] { "--scene", scene });
+        (int code, _, string err) = ProgramRun.Run(args.ToArray());
+        Assert.True(code == 0, err);
+        Wav w = Wav.Read(wav);
+        Directory.Delete(dir, true);
+        Assert.True(w.seconds > seconds, $"{w.seconds} s");
         Assert.Equal(0, w.clipped);
+        Console.WriteLine($"{name}.replay: {w.seconds:F1} s, peak {w.PeakDecibels():F1} dBFS");
     }
 
     // The Shore's track on the music group and the Steps' on the effects group, so that silencing one group in a

@@ -63,6 +63,14 @@ internal sealed class Wav
         return rms > 1e-10 ? 20 * Math.Log10(rms) : -200;
     }
 
+    /// <summary>The highest sample of either channel, in dB below full scale (-200 for silence).</summary>
+    public double PeakDecibels()
+    {
+        float peak = 0f;
+        for (int i = 0; i < left.Length; i++) peak = MathF.Max(peak, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
+        return peak > 0f ? 20 * Math.Log10(peak) : -200;
+    }
+
     /// <summary>Levels over consecutive windows of <paramref name="window"/> seconds.</summary>
     public double[] Levels(double window)
     {
@@ -70,5 +78,42 @@ internal sealed class Wav
         var levels = new double[n];
         for (int i = 0; i < n; i++) levels[i] = Rms(i * window, window);
         return levels;
+    }
+
+    /// <summary>
+    /// How strongly each of the twelve pitch classes sounds from <paramref name="from"/> for <paramref name="length"/>
+    /// seconds, over three octaves from C3 (Goertzel power at each semitone, the octaves summed): tracks in other keys
+    /// or with other tunes give other profiles, while noise such as the sea spreads evenly over all twelve.
+    /// </summary>
+    public double[] Chroma(double from, double length)
+    {
+        int a = Math.Clamp((int)(from * rate), 0, left.Length), z = Math.Clamp((int)((from + length) * rate), a, left.Length);
+        var chroma = new double[12];
+        for (int semitone = 0; semitone < 36; semitone++)
+        {
+            double freq = 130.8128 * Math.Pow(2, semitone / 12.0);
+            double coeff = 2 * Math.Cos(2 * Math.PI * freq / rate), s1 = 0, s2 = 0;
+            for (int i = a; i < z; i++)
+            {
+                double s0 = left[i] + coeff * s1 - s2;
+                s2 = s1;
+                s1 = s0;
+            }
+            chroma[semitone % 12] += s1 * s1 + s2 * s2 - coeff * s1 * s2;
+        }
+        return chroma;
+    }
+
+    /// <summary>The cosine of the angle between two profiles: 1 for the same shape, less the more they differ.</summary>
+    public static double Cosine(double[] a, double[] b)
+    {
+        double ab = 0, aa = 0, bb = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            ab += a[i] * b[i];
+            aa += a[i] * a[i];
+            bb += b[i] * b[i];
+        }
+        return aa > 0 && bb > 0 ? ab / Math.Sqrt(aa * bb) : 0;
     }
 }

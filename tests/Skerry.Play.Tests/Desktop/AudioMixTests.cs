@@ -78,4 +78,81 @@ public class AudioMixTests
             Assert.Equal(0, mix.voiceCount);
         }
     }
+
+    static float[] Sine(float amplitude, int frames, float freq = 300f)
+    {
+        var a = new float[frames * 2];
+        for (int i = 0; i < frames; i++) a[2 * i] = a[2 * i + 1] = amplitude * MathF.Sin(i * 2f * MathF.PI * freq / 48000f);
+        return a;
+    }
+
+    static float Peak(ReadOnlySpan<float> a, int from = 0)
+    {
+        float p = 0f;
+        for (int i = from; i < a.Length; i++) p = Math.Max(p, Math.Abs(a[i]));
+        return p;
+    }
+
+    [Theory]
+    // amplitude of the sum: below the ceiling it passes untouched; above it (a chime on the music, two at once) it is
+    // held under the ceiling, never cut flat at full scale
+    [InlineData(0.5f)]
+    [InlineData(0.94f)]
+    [InlineData(1.3f)]
+    [InlineData(4f)]
+    public void The_limiter_passes_what_fits_and_holds_every_louder_peak_under_the_ceiling(float amplitude)
+    {
+        var limiter = new MixLimiter(48000);
+        float[] a = Sine(amplitude, 48000), original = (float[])a.Clone();
+        limiter.Process(a, 2);
+        if (amplitude <= MixLimiter.Ceiling) Assert.Equal(original, a);
+        else
+        {
+            Assert.True(Peak(a) <= MixLimiter.Ceiling + 1e-6f, $"{Peak(a)}");
+            // Turned down just enough: the loud tone still fills the range, it is not squashed to a murmur.
+            Assert.True(Peak(a, 48000) > 0.8f * MixLimiter.Ceiling, $"{Peak(a, 48000)}");
+            Assert.Equal(a[0], a[1]);
+        }
+    }
+
+    [Fact]
+    public void After_a_loud_moment_the_limiter_lets_the_level_back_up_within_a_fraction_of_a_second()
+    {
+        var limiter = new MixLimiter(48000);
+        float[] burst = Sine(2f, 4800);
+        limiter.Process(burst, 2);
+        Assert.True(limiter.gain < 0.5f, $"{limiter.gain}");
+        float[] quiet = Sine(0.3f, 24000);
+        limiter.Process(quiet, 2);
+        Assert.True(limiter.gain > 0.99f, $"{limiter.gain}");
+        Assert.InRange(Peak(quiet, 36000), 0.29f, 0.3f);
+    }
+
+    [Fact]
+    public void A_mix_of_sources_louder_than_full_scale_together_comes_out_under_the_ceiling()
+    {
+        (World world, AudioSource s) = OneSource(loop: true);
+        using (world)
+        {
+            // Three copies of a tone of 0.5: 1.5 together.
+            AudioSource b = new SceneObject("b").AddComponent<AudioSource>(), c = new SceneObject("c").AddComponent<AudioSource>();
+            foreach (AudioSource x in new[] { b, c })
+            {
+                x.playOnAwake = false;
+                x.loop = true;
+                x.clip = s.clip;
+            }
+            var mix = new AudioMix();
+            s.Play();
+            b.Play();
+            c.Play();
+            float peak = 0f;
+            for (int f = 0; f < 30; f++)
+            {
+                world.Tick(1f / 60f);
+                peak = Math.Max(peak, Peak(mix.Render(1f / 60f)));
+            }
+            Assert.InRange(peak, 0.8f, MixLimiter.Ceiling + 1e-6f);
+        }
+    }
 }
