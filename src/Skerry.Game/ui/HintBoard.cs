@@ -5,7 +5,8 @@ namespace Skerry.Game;
 /// <summary>
 /// On a hints canvas: of the hint words shown (<see cref="HintLabel"/>), shows one at a time, the highest priority
 /// and then the latest, and places it every frame: beside its target's place on the screen (through the pose the
-/// camera is given this frame), moved fully onto the screen, and moved off the player character when it would cover it.
+/// camera is given this frame), moved fully onto the screen, and moved off both characters, the settings button and
+/// the target's own marker (its ring and the arrow above it) when it would cover them.
 /// </summary>
 public class HintBoard : Behaviour
 {
@@ -80,7 +81,11 @@ public class HintBoard : Behaviour
             }
             words.position = new Vector3(p.X + l.offset.X * s, p.Y + l.offset.Y * s, 0f);
             float h = markerHalfSize * s;
-            marker = new Rect(p.X - h, p.Y - h, 2f * h, 2f * h);
+            // The ring and the arrow between it and the words' own place.
+            float half = words.screenRect.height * 0.5f, reach = l.offset.Y * s;
+            float top = reach > 0f ? MathF.Max(p.Y + h, p.Y + reach - half) : p.Y + h;
+            float bottom = reach < 0f ? MathF.Min(p.Y - h, p.Y + reach + half) : p.Y - h;
+            marker = Rect.MinMaxRect(p.X - h, bottom, p.X + h, top);
         }
         else words.anchoredPosition = l.home;
         Rect r = words.screenRect;
@@ -98,9 +103,15 @@ public class HintBoard : Behaviour
                 r = flipped;
             }
         }
-        if (cam != null && CharacterRect(cam, out Rect c))
+        if (cam != null && CharacterRect(cam, avoid ?? Player.Instance?.sceneObject, out Rect c))
         {
             Vector2 away = OffCharacter(r, c, marker, margin * s, Screen.width, Screen.height);
+            shift += away;
+            r = new Rect(r.x + away.X, r.y + away.Y, r.width, r.height);
+        }
+        if (cam != null && CharacterRect(cam, PlayerAI.Instance?.sceneObject, out Rect companion))
+        {
+            Vector2 away = OffCharacter(r, companion, marker, margin * s, Screen.width, Screen.height);
             shift += away;
             r = new Rect(r.x + away.X, r.y + away.Y, r.width, r.height);
         }
@@ -115,10 +126,9 @@ public class HintBoard : Behaviour
         return sc.X > 0f ? sc.X : 1f;
     }
 
-    bool CharacterRect(Camera cam, out Rect rect)
+    bool CharacterRect(Camera cam, SceneObject? who, out Rect rect)
     {
         rect = default;
-        SceneObject? who = avoid ?? Player.Instance?.sceneObject;
         if (who == null || !who.IsAlive || !who.activeInHierarchy) return false;
         Vector3 feet = ScreenPin.Project(cam, who.node.position, _rig);
         Vector3 head = ScreenPin.Project(cam, who.node.position + new Vector3(0f, avoidHeight, 0f), _rig);
