@@ -17,6 +17,8 @@ public class AnimPlayer : Behaviour
 {
     const float PushThreshold = 0.15f;
     const float PushFadeTime = 0.5f;
+    /// <summary>Speeds up to this, in units a second, show standing.</summary>
+    public const float StandStillSpeed = 0.1f;
     static readonly int Speed = Animator.StringToHash("Speed");
     static readonly int MovementId = Animator.StringToHash("Movement");
     static readonly int PushBoxId = Animator.StringToHash("PushBox");
@@ -214,7 +216,9 @@ public class AnimPlayer : Behaviour
             else state = AnimationState.Idle;
         }
         else if (e.forceMeditate) state = AnimationState.Meditating;
-        else if (safeSpeed() > 0f) state = AnimationState.Moving;
+        // A drift of a few centimetres a second (pressed against the other character, an agent settling) is standing:
+        // the walk cycle played at that pace is a pose frozen mid-stride.
+        else if (safeSpeed() > StandStillSpeed) state = AnimationState.Moving;
         else state = AnimationState.Idle;
     }
 

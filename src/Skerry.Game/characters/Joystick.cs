@@ -99,6 +99,8 @@ public class Joystick : Behaviour
             {
                 Touch t = Input.GetTouch(i);
                 if (!(t.position.Y < Screen.height / 3f) || t.phase != TouchPhase.Began) continue;
+                // A touch on a hint's marker means the hint, even in the stick's zone.
+                if (HintBoard.TargetAt(t.position, out _)) continue;
                 if (PlayerHoldsBox()) return;
                 activeInput = t.fingerId;
                 startPosition = t.position;

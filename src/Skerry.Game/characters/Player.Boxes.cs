@@ -108,7 +108,12 @@ public partial class Player
     {
         if (!PlayerRaycast(ray, 2000f, clickables)) return;
         MovingBox? box = PushableUnder(lastHit.collider);
-        if (box == null) return;
+        if (box != null) BoxPickBox(box);
+    }
+
+    /// <summary>A press meant for <paramref name="box"/>: it is taken for pushing when its pushing side can be reached.</summary>
+    void BoxPickBox(MovingBox box)
+    {
         // A pushing side no path reaches (behind a wall, against a kerb) would send the player round the outside of the
         // wall with the box lit as if pushed: the press is answered with the cannot-go cross instead.
         if (!StandPointReachable(MovingBox.BottomOf(box)))

@@ -65,6 +65,8 @@ public partial class Player : Entity
     // The current press began over the interface, or a menu was shown during it: its release is no tap and it selects
     // no box (a click on a panel's Close button closes the panel before this reads the release).
     bool pressBlocked;
+    // The hint mark whose marker the press began on, if any: the press means that hint.
+    SceneObject? pressedMark;
 
     /// <summary>The player singleton: the component on the object named "Player", or null.</summary>
     public static Player? Instance
@@ -200,7 +202,13 @@ public partial class Player : Entity
         {
             case PointerEvent.Press:
                 pressBlocked = PointerOverInterface();
-                if (!pressBlocked && movingBox == null && MyCamera != null) BoxPick(MyCamera.ScreenPointToRay(input));
+                pressedMark = null;
+                if (!pressBlocked && HintBoard.TargetAt(new Vector2(input.X, input.Y), out SceneObject? mark)) pressedMark = mark;
+                if (pressedMark != null)
+                {
+                    if (movingBox == null && MarkedBox(pressedMark) is { } marked) BoxPickBox(marked);
+                }
+                else if (!pressBlocked && movingBox == null && MyCamera != null) BoxPick(MyCamera.ScreenPointToRay(input));
                 heldDown = true;
                 initialPressPos = input;
                 break;
@@ -254,7 +262,15 @@ public partial class Player : Entity
     bool Release()
     {
         bool tap = !pressBlocked && MathF.Abs(initialPressPos.X - input.X) < maxDistanceBeforeCancel && timeHeldDown < maxTimeBeforeCancel;
-        if (tap && MyCamera != null && PlayerRaycast(MyCamera.ScreenPointToRay(input), 2000f, clickables))
+        if (tap && pressedMark is { IsAlive: true } mark)
+        {
+            if (MarkedBox(mark) is { } box)
+            {
+                if (!TapOnBox(box)) return false;
+            }
+            else if (!WalkToGroundUnder()) WalkToward(mark.node.position);
+        }
+        else if (tap && MyCamera != null && PlayerRaycast(MyCamera.ScreenPointToRay(input), 2000f, clickables))
         {
             MovingBox? box = PushableUnder(lastHit.collider);
             if (box != null)
@@ -281,6 +297,45 @@ public partial class Player : Entity
         ShowTapMarker();
         if (!myAgent.updateRotation) myAgent.updateRotation = true;
         myAgent.SetPath(mainPath);
+    }
+
+    /// <summary>
+    /// A tap on a marker over open ground walks there, as any tap does; false when the ground under it is no way on (a
+    /// box, a wall, a pillar in front of what the marker means, or nothing).
+    /// </summary>
+    bool WalkToGroundUnder()
+    {
+        if (MyCamera == null || myAgent == null || mainPath == null) return false;
+        if (!PlayerRaycast(MyCamera.ScreenPointToRay(input), 2000f, clickables) || PushableUnder(lastHit.collider) != null) return false;
+        if (!NavMesh.CalculatePath(node.position, lastHit.point, NavMesh.AllAreas, mainPath) || mainPath.status != NavMeshPathStatus.PathComplete) return false;
+        WalkToTap();
+        return true;
+    }
+
+    /// <summary>
+    /// A press on a hint's marker: the walk goes to the reachable point nearest to what it marks (beside a wall it
+    /// stands on, below a plate a pillar hides).
+    /// </summary>
+    void WalkToward(Vector3 goal)
+    {
+        if (myAgent == null || mainPath == null) return;
+        if (NavMesh.SamplePosition(goal, out NavMeshHit near, 1.5f, NavMesh.AllAreas)) goal = near.position;
+        if (!NavMesh.CalculatePath(node.position, goal, NavMesh.AllAreas, mainPath) || mainPath.status == NavMeshPathStatus.PathInvalid)
+        {
+            Unreachable(goal, false);
+            return;
+        }
+        if (!myAgent.updateRotation) myAgent.updateRotation = true;
+        myAgent.SetPath(mainPath);
+    }
+
+    /// <summary>The box a hint's mark sits on (a mark placed on a box's own root), or null.</summary>
+    static MovingBox? MarkedBox(SceneObject mark)
+    {
+        SceneNode? root = mark.node.parent;
+        if (root == null) return null;
+        MovingBox? box = root.sceneObject.GetComponentInChildren<MovingBox>();
+        return box != null && ReferenceEquals(box.node.parent, root) && box.CompareTag("Box") ? box : null;
     }
 
     void Unreachable(Vector3 at, bool missed)

@@ -54,6 +54,14 @@ public class DebugSystem : Behaviour
         copy.GetComponent<Button>()?.onClick.AddListener(() => save.ReloadAt(island));
     }
 
+    /// <summary>
+    /// True once a developer has opened the level selector in this run (or SKERRY_DEV=1 is set): the developer's
+    /// readouts show from then on.
+    /// </summary>
+    public static bool developer => s_dev || s_revealedIn != null && ReferenceEquals(s_revealedIn, World.Current);
+    static readonly bool s_dev = Environment.GetEnvironmentVariable("SKERRY_DEV") == "1";
+    static World? s_revealedIn;
+
     /// <summary>Shows or hides the list of islands.</summary>
     public void ToggleList()
     {
@@ -70,6 +78,7 @@ public class DebugSystem : Behaviour
         {
             SceneObject? opener = show?.sceneObject;
             opener?.SetActive(!opener.activeSelf);
+            s_revealedIn = World.Current;
             _lastEscape = float.NegativeInfinity;
         }
         else _lastEscape = now;

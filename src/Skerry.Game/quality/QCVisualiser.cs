@@ -1,6 +1,6 @@
 namespace Skerry.Game;
 
-/// <summary>Shows a quality controller's frame rate, level and check progress.</summary>
+/// <summary>Shows a quality controller's check progress, and to a developer its frame rate and level.</summary>
 public class QCVisualiser : Behaviour
 {
     /// <summary>The controller shown.</summary>
@@ -11,6 +11,17 @@ public class QCVisualiser : Behaviour
     public Text? txtFPS;
     /// <summary>"Level: " and the level.</summary>
     public Text? txtLVL;
+    /// <summary>The readout's panel; it and the two texts show only to a developer (<see cref="DebugSystem.developer"/>).</summary>
+    public SceneObject? readout;
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        bool dev = DebugSystem.developer;
+        readout?.SetActive(dev);
+        txtFPS?.sceneObject.SetActive(dev);
+        txtLVL?.sceneObject.SetActive(dev);
+    }
 
     int _shownFps = int.MinValue, _shownLevel = int.MinValue;
 

@@ -50,6 +50,8 @@ public class QualityController : Behaviour
     public int index = -1;
     /// <summary>The mode button; clicking it switches the ceiling.</summary>
     public Button? modeButton;
+    /// <summary>The mode button's words, which say the mode that is on.</summary>
+    public Text? modeText;
     /// <summary>Runs the initial check from the first frame, in a scene that no loader drives.</summary>
     public bool checkOnStart;
 
@@ -162,7 +164,11 @@ public class QualityController : Behaviour
     void ShowMode()
     {
         if (button != null) button.sprite = maxLevel == HighCeiling ? high : low;
+        if (modeText != null) modeText.text = ModeWords(maxLevel == HighCeiling);
     }
+
+    /// <summary>The mode button's words for the full (high) or the lighter ceiling.</summary>
+    public static string ModeWords(bool high) => high ? "Picture: full" : "Picture: lighter";
 
     /// <summary>The render scale of a level under a ceiling.</summary>
     public static float ScaleFor(float ceiling, int level) => ceiling + (MinScale - ceiling) * Mathf.Clamp01(level / 10f);

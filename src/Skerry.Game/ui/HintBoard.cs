@@ -5,7 +5,8 @@ namespace Skerry.Game;
 /// <summary>
 /// On a hints canvas: of the hint words shown (<see cref="HintLabel"/>), shows one at a time, the highest priority
 /// and then the latest, and places it every frame: beside its target's place on the screen (through the pose the
-/// camera is given this frame), moved fully onto the screen, and moved off the player character when it would cover it.
+/// camera is given this frame), moved fully onto the screen, and moved off both characters, the settings button and
+/// the target's own marker (its ring and the arrow above it) when it would cover them.
 /// </summary>
 public class HintBoard : Behaviour
 {
@@ -23,12 +24,51 @@ public class HintBoard : Behaviour
     int _order;
     CamRotation? _rig;
     HintLabel? _shown;
+    // Where the shown hint's marker was drawn this frame, for a press on it.
+    Rect _markerRect;
+    static readonly List<HintBoard> s_boards = new();
 
     /// <summary>The words shown now, or null.</summary>
     public HintLabel? shown => _shown;
 
+    /// <summary>Where the shown hint's marker (its ring and the arrow above it) was drawn this frame, in pixels.</summary>
+    public Rect markerRect => _markerRect;
+
     /// <inheritdoc/>
     protected override void Start() => _rig = SceneObject.FindObjectOfType<CamRotation>();
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        if (!s_boards.Contains(this)) s_boards.Add(this);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisable()
+    {
+        s_boards.Remove(this);
+        _markerRect = default;
+    }
+
+    /// <summary>
+    /// The target of the hint whose marker (its ring and arrow, or its arrow at the screen's edge) lies under
+    /// <paramref name="screen"/> on a shown board, for a press that means the hint rather than what is behind it. The
+    /// words are not part of it: a press on them reaches the ground they lie over.
+    /// </summary>
+    public static bool TargetAt(Vector2 screen, out SceneObject? target)
+    {
+        target = null;
+        for (int i = 0; i < s_boards.Count; i++)
+        {
+            HintBoard b = s_boards[i];
+            if (!b.IsAlive || !b.isActiveAndEnabled || b._shown is not { } l) continue;
+            if (l.target is not { IsAlive: true } t || !t.activeInHierarchy) continue;
+            if (b._shown.follow == null || !b._markerRect.Contains(screen)) continue;
+            target = t;
+            return true;
+        }
+        return false;
+    }
 
     internal void Add(HintLabel l)
     {
@@ -45,6 +85,7 @@ public class HintBoard : Behaviour
     /// <inheritdoc/>
     protected override void LateUpdate()
     {
+        _markerRect = default;
         HintLabel? best = null;
         for (int i = 0; i < _labels.Count; i++)
         {
@@ -80,7 +121,11 @@ public class HintBoard : Behaviour
             }
             words.position = new Vector3(p.X + l.offset.X * s, p.Y + l.offset.Y * s, 0f);
             float h = markerHalfSize * s;
-            marker = new Rect(p.X - h, p.Y - h, 2f * h, 2f * h);
+            // The ring and the arrow between it and the words' own place.
+            float half = words.screenRect.height * 0.5f, reach = l.offset.Y * s;
+            float top = reach > 0f ? MathF.Max(p.Y + h, p.Y + reach - half) : p.Y + h;
+            float bottom = reach < 0f ? MathF.Min(p.Y - h, p.Y + reach + half) : p.Y - h;
+            marker = Rect.MinMaxRect(p.X - h, bottom, p.X + h, top);
         }
         else words.anchoredPosition = l.home;
         Rect r = words.screenRect;
@@ -98,15 +143,19 @@ public class HintBoard : Behaviour
                 r = flipped;
             }
         }
-        if (cam != null && CharacterRect(cam, out Rect c))
-        {
-            Vector2 away = OffCharacter(r, c, marker, margin * s, Screen.width, Screen.height);
-            shift += away;
-            r = new Rect(r.x + away.X, r.y + away.Y, r.width, r.height);
-        }
-        if (keepClear != null && keepClear.IsAlive && keepClear.activeInHierarchy && keepClear.node is RectNode button)
-            shift += OffCharacter(r, button.screenRect, marker, margin * s, Screen.width, Screen.height);
+        // Off both characters and the settings button, and off the marker when a place clears that too.
+        Span<Rect> keep = stackalloc Rect[4];
+        int n = 0;
+        if (cam != null && CharacterRect(cam, avoid ?? Player.Instance?.sceneObject, out Rect child)) keep[n++] = child;
+        if (cam != null && CharacterRect(cam, PlayerAI.Instance?.sceneObject, out Rect companion)) keep[n++] = companion;
+        if (keepClear != null && keepClear.IsAlive && keepClear.activeInHierarchy && keepClear.node is RectNode button) keep[n++] = button.screenRect;
+        int hard = n;
+        if (marker.width > 0f && l.follow != null) keep[n++] = marker;
+        if (!ClearOf(r, keep[..n], margin * s, Screen.width, Screen.height, out Vector2 away))
+            ClearOf(r, keep[..hard], margin * s, Screen.width, Screen.height, out away);
+        shift += away;
         if (shift != Vector2.Zero) words.position += new Vector3(shift, 0f);
+        _markerRect = marker;
     }
 
     float Scale()
@@ -115,10 +164,9 @@ public class HintBoard : Behaviour
         return sc.X > 0f ? sc.X : 1f;
     }
 
-    bool CharacterRect(Camera cam, out Rect rect)
+    bool CharacterRect(Camera cam, SceneObject? who, out Rect rect)
     {
         rect = default;
-        SceneObject? who = avoid ?? Player.Instance?.sceneObject;
         if (who == null || !who.IsAlive || !who.activeInHierarchy) return false;
         Vector3 feet = ScreenPin.Project(cam, who.node.position, _rig);
         Vector3 head = ScreenPin.Project(cam, who.node.position + new Vector3(0f, avoidHeight, 0f), _rig);
@@ -143,34 +191,68 @@ public class HintBoard : Behaviour
     }
 
     /// <summary>
-    /// The least move, up, down or sideways, that takes <paramref name="r"/> off <paramref name="c"/> while keeping it
-    /// on the screen, and off <paramref name="marker"/> (the target's marker; an empty one counts nowhere) where a
-    /// move can; nothing when they do not meet.
+    /// The least move of <paramref name="r"/>, made of one or two steps each up, down or sideways, that leaves it on the
+    /// screen and off every rectangle of <paramref name="keep"/> (<paramref name="m"/> clear of them); false, with no
+    /// move, when there is none.
     /// </summary>
-    public static Vector2 OffCharacter(Rect r, Rect c, Rect marker, float m, float width, float height)
+    public static bool ClearOf(Rect r, ReadOnlySpan<Rect> keep, float m, float width, float height, out Vector2 move)
     {
-        if (!Meet(r, c)) return Vector2.Zero;
-        Span<Vector2> moves = stackalloc Vector2[4];
-        moves[0] = new Vector2(0f, c.yMax + m - r.yMin);
-        moves[1] = new Vector2(0f, c.yMin - m - r.yMax);
-        moves[2] = new Vector2(c.xMax + m - r.xMin, 0f);
-        moves[3] = new Vector2(c.xMin - m - r.xMax, 0f);
-        Vector2 best = Vector2.Zero;
+        move = Vector2.Zero;
+        if (Free(r, keep)) return true;
+        Span<Vector2> first = stackalloc Vector2[16];
+        Span<Vector2> second = stackalloc Vector2[16];
+        int nf = Moves(r, keep, m, first);
         float bestCost = float.PositiveInfinity;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < nf; i++)
         {
-            Vector2 d = moves[i];
-            Rect moved = new(r.x + d.X, r.y + d.Y, r.width, r.height);
-            if (moved.xMin < 0f || moved.yMin < 0f || moved.xMax > width || moved.yMax > height) continue;
-            // Covering the marker is the lesser fault than covering the child, so such a move is kept as a last resort.
-            float cost = d.Length() + (Meet(moved, marker) ? 100000f : 0f);
-            if (cost < bestCost)
+            Rect a = Moved(r, first[i]);
+            if (!OnScreen(a, width, height)) continue;
+            float ca = first[i].Length();
+            if (ca >= bestCost) continue;
+            if (Free(a, keep))
             {
-                best = d;
-                bestCost = cost;
+                move = first[i];
+                bestCost = ca;
+                continue;
+            }
+            int ns = Moves(a, keep, m, second);
+            for (int j = 0; j < ns; j++)
+            {
+                Rect b = Moved(a, second[j]);
+                float cb = ca + second[j].Length();
+                if (cb >= bestCost || !OnScreen(b, width, height) || !Free(b, keep)) continue;
+                move = first[i] + second[j];
+                bestCost = cb;
             }
         }
-        return best;
+        return !float.IsPositiveInfinity(bestCost);
+    }
+
+    static Rect Moved(Rect r, Vector2 d) => new(r.x + d.X, r.y + d.Y, r.width, r.height);
+
+    static bool OnScreen(Rect r, float width, float height) => r.xMin >= 0f && r.yMin >= 0f && r.xMax <= width && r.yMax <= height;
+
+    static bool Free(Rect r, ReadOnlySpan<Rect> keep)
+    {
+        for (int i = 0; i < keep.Length; i++)
+            if (Meet(r, keep[i])) return false;
+        return true;
+    }
+
+    // The four least moves off each rectangle the words meet.
+    static int Moves(Rect r, ReadOnlySpan<Rect> keep, float m, Span<Vector2> into)
+    {
+        int n = 0;
+        for (int i = 0; i < keep.Length && n + 4 <= into.Length; i++)
+        {
+            Rect c = keep[i];
+            if (!Meet(r, c)) continue;
+            into[n++] = new Vector2(0f, c.yMax + m - r.yMin);
+            into[n++] = new Vector2(0f, c.yMin - m - r.yMax);
+            into[n++] = new Vector2(c.xMax + m - r.xMin, 0f);
+            into[n++] = new Vector2(c.xMin - m - r.xMax, 0f);
+        }
+        return n;
     }
 
     static bool Meet(Rect a, Rect b)

@@ -26,8 +26,9 @@ public class HintLabel : Behaviour
 
     /// <summary>Order in which the words were shown.</summary>
     internal int shownOrder;
-    /// <summary>True while the board shows these words.</summary>
-    public bool showing => isActiveAndEnabled && _group != null && _group.alpha > 0f;
+    /// <summary>True while the board shows these words (they may still be fading in).</summary>
+    public bool showing => isActiveAndEnabled && _group != null && _on;
+    bool _on;
 
     /// <summary>The words' rectangle.</summary>
     internal RectNode? rectNode => node as RectNode;
@@ -49,15 +50,22 @@ public class HintLabel : Behaviour
     {
         // Hidden until the board has placed them, so they never show a frame at their laid-out place.
         if (_board != null && _group != null) _group.alpha = 0f;
+        _on = _board == null;
         _board?.Add(this);
     }
 
     /// <inheritdoc/>
     protected override void OnDisable() => _board?.Remove(this);
 
-    /// <summary>Shows or hides the words.</summary>
+    /// <summary>Seconds the words take to fade in or out.</summary>
+    public const float FadeTime = 0.25f;
+
+    /// <summary>Fades the words towards shown or hidden by one frame's step (called every frame by the board).</summary>
     internal void Show(bool on)
     {
-        if (_group != null) _group.alpha = on ? 1f : 0f;
+        if (_group == null) return;
+        _on = on;
+        float goal = on ? 1f : 0f;
+        _group.alpha = Mathf.MoveTowards(_group.alpha, goal, Time.unscaledDeltaTime / FadeTime);
     }
 }

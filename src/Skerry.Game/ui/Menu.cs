@@ -45,6 +45,12 @@ public class Menu : Behaviour
     /// <summary>Quit: ends the application (the button is not shown on a touch device).</summary>
     public void Quit() => Application.Quit();
 
-    /// <summary>Forgets the reached island, so that the next play starts with the first-play scene.</summary>
-    public void ResetProgress() => SettingsStore.Current.SetInt(SaveSystemManager.LevelKey, -1);
+    /// <summary>Forgets the reached island and that the game was finished, so that the next play starts with the
+    /// first-play scene; the title's finished mark goes at once.</summary>
+    public void ResetProgress()
+    {
+        SettingsStore.Current.SetInt(SaveSystemManager.LevelKey, -1);
+        SettingsStore.Current.DeleteKey(OnClickFinish.FinishedKey);
+        foreach (OnlyShowIfFinished mark in SceneObject.FindObjectsOfType<OnlyShowIfFinished>()) mark.sceneObject.SetActive(false);
+    }
 }

@@ -19,7 +19,13 @@ public class MenuFocus : Behaviour
     public bool enterPressesFirst;
     /// <summary>How far one press of left or right moves a slider (of its range).</summary>
     public float sliderStep = 0.1f;
+    /// <summary>The first control has the focus, shown, as soon as the menu shows (a question's safe answer).</summary>
+    public bool focusOnShow;
+    /// <summary>The controls lie in a row: left and right move the focus too.</summary>
+    public bool row;
     int _focus = -1;
+    // Enter or Space held down when the menu showed (the key that closed the screen before) is not a press here.
+    bool _armed;
     Graphic? _shown;
     Color _shownColor;
     float _stickWait;
@@ -32,6 +38,15 @@ public class MenuFocus : Behaviour
     protected override void OnDisable() => Show(null);
 
     /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        _armed = false;
+        _focus = -1;
+    }
+
+    bool Confirmed() => _armed && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space));
+
+    /// <inheritdoc/>
     protected override void Update()
     {
         foreach (SceneObject? b in blockers)
@@ -42,12 +57,15 @@ public class MenuFocus : Behaviour
                 return;
             }
         }
+        if (!_armed && !Input.GetKey(Key.Enter) && !Input.GetKey(Key.Space)) _armed = true;
+        // Placed on the first frame shown rather than when enabled: the controls may not be awake yet then.
+        if (focusOnShow && _focus < 0) Move(1);
         int move = 0;
-        if (Input.GetKeyDown(Key.DownArrow) || Input.GetKeyDown(Key.Tab)) move = 1;
-        else if (Input.GetKeyDown(Key.UpArrow)) move = -1;
+        if (Input.GetKeyDown(Key.DownArrow) || Input.GetKeyDown(Key.Tab) || row && Input.GetKeyDown(Key.RightArrow)) move = 1;
+        else if (Input.GetKeyDown(Key.UpArrow) || row && Input.GetKeyDown(Key.LeftArrow)) move = -1;
         else move = Stick();
         if (move != 0) Move(move);
-        if (enterPressesFirst && _focus < 0 && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)))
+        if (enterPressesFirst && _focus < 0 && Confirmed())
         {
             PressFirst();
             return;
@@ -65,7 +83,7 @@ public class MenuFocus : Behaviour
             if (Input.GetKeyDown(Key.RightArrow)) s.value += step;
             else if (Input.GetKeyDown(Key.LeftArrow)) s.value -= step;
         }
-        else if (f is Button b && (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)))
+        else if (f is Button b && Confirmed())
         {
             b.onClick.Invoke();
         }

@@ -37,6 +37,8 @@ public class SceneLoading : Behaviour
     public static SceneLoading? instance;
     /// <summary>Shown at the start of every load and hidden at its end.</summary>
     public SceneObject? deactivateOnFinishLoad;
+    /// <summary>The colour the overlay fades through on a switch that is not dark (the scenes' dusk, never a white flash).</summary>
+    public Color veil = Color.white;
     /// <summary>Fade-in rate: progress gained per second.</summary>
     float fiLength = 0.5f;
     /// <summary>Fade-in progress above which the brightness overlay shows.</summary>
@@ -99,7 +101,7 @@ public class SceneLoading : Behaviour
         }
         if (cam != null && blur != null && brightness != null) blurMat?.SetFloat(RadiusId, 0f);
         else Log.Warning("Scene Loader missing a camera and / or a blur, need fixing", this);
-        Rest(Color.white);
+        Rest(veil);
     }
 
     void OnSceneLoaded(Scene scene, LoadSceneMode mode) => _lastLoaded = scene.buildIndex;
@@ -165,7 +167,7 @@ public class SceneLoading : Behaviour
 
     IEnumerator Load(int startIndex, bool useOptimise, int finalIndex, bool isDark, bool needSmoothIn)
     {
-        Color tint = isDark ? Color.black : Color.white;
+        Color tint = isDark ? Color.black : veil;
         SetRadius(0f);
         if (blur != null) blur.enabled = true;
         SetBrightness(tint, 0f);
@@ -319,7 +321,7 @@ public class SceneLoading : Behaviour
     IEnumerator FadeOut(Color tint, Camera? target)
     {
         camNew = target;
-        SetBrightness(Color.white, 1f);
+        SetBrightness(tint, 1f);
         temp = 1f;
         StartFadeClock();
         while (temp >= 0f)

@@ -72,6 +72,7 @@ public class AnimPlayerTests
     [InlineData(EntityState.Idle, true, true, 2f, 4f, AnimationState.Meditating)]      // meditating even while it moves
     [InlineData(EntityState.Pushing, false, true, 2f, 4f, AnimationState.Pushing)]
     [InlineData(EntityState.Moving, true, false, 2f, 0f, AnimationState.Moving)]       // no top speed yet
+    [InlineData(EntityState.Moving, true, false, 0.05f, 4f, AnimationState.Idle)]     // a drift is no walk: no pose frozen mid-stride
     [InlineData(EntityState.Pushing, false, false, 2f, 0f, AnimationState.Idle)]
     public void The_state_follows_the_character_and_its_speed_and_reaches_the_animator_a_frame_later(
         EntityState eState, bool agent, bool meditate, float speed, float max, AnimationState expected)

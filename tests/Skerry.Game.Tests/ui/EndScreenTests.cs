@@ -8,8 +8,9 @@ public class EndScreenTests
         { "objects": [
             {{(loader ? """{ "id": "loader", "components": [ { "type": "SceneLoading" } ] },""" : "")}}
             { "id": "mark", "components": [ { "type": "OnlyShowIfFinished" } ] },
-            { "id": "end", "active": false, "components": [ { "type": "OnClickFinish", "go": "#shown" } ] },
-            { "id": "shown", "active": false }
+            { "id": "end", "active": false, "components": [ { "type": "OnClickFinish", "go": "#shown", "prompt": "#prompt" } ] },
+            { "id": "shown", "active": false },
+            { "id": "prompt", "components": [ { "type": "Text", "text": "{Click} to return to the title" }, { "type": "DeviceText" } ] }
         ] }
         """);
 
@@ -73,6 +74,39 @@ public class EndScreenTests
         f.Frames(2);
         Assert.False(loader.IsAlive);
         Assert.NotSame(loader, SceneLoading.instance);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void The_prompt_shows_when_a_press_is_taken_and_Enter_or_Space_work_like_a_click(Key key)
+    {
+        using var f = World(loader: false);
+        SceneObject prompt = SceneObject.Find("prompt")!;
+        Activate("end");
+        Activate("shown");
+        f.Frames(2);
+        Assert.False(prompt.activeSelf);
+        f.Frames(60 * 49);
+        Assert.False(prompt.activeSelf);
+        f.Frames(60 * 2);
+        Assert.True(prompt.activeSelf);
+        Assert.Equal("Click to return to the title", prompt.GetComponent<Text>()!.text);
+        f.input.PressKey(key);
+        f.Frames(1);
+        f.input.ReleaseKey(key);
+        f.Frames(1);
+        Assert.Contains("Clicked for Finish", f.log.Texts(LogLevel.Info));
+    }
+
+    [Theory]
+    [InlineData(RuntimePlatform.Desktop, "Click to return, a click", "press")]
+    [InlineData(RuntimePlatform.TouchDevice, "Tap to return, a tap", "press")]
+    public void The_press_words_follow_the_device(RuntimePlatform platform, string words, string plain)
+    {
+        using var f = new SceneFixture("""{ "objects": [] }""", platform: platform);
+        Assert.Equal(words, DeviceWords.Adapt("{Click} to return, a {click}"));
+        Assert.Same(plain, DeviceWords.Adapt(plain));
     }
 
     [Fact]

@@ -101,17 +101,21 @@ public class HintBoardTests
     }
 
     [Theory]
-    // words (x, y, w, h), character (x, y, w, h), marker (x, y, w, h): the move that clears the character
-    [InlineData(100f, 100f, 200f, 40f, 500f, 300f, 40f, 100f, 0f, 0f, 0f, 0f, 0f, 0f)]        // apart: they stay
-    [InlineData(380f, 320f, 200f, 40f, 500f, 300f, 40f, 100f, 0f, 0f, 0f, 0f, 0f, -72f)]       // down is the least move
-    [InlineData(380f, 350f, 200f, 40f, 500f, 300f, 40f, 100f, 0f, 0f, 0f, 0f, 0f, 62f)]        // up is
-    [InlineData(480f, 330f, 200f, 40f, 500f, 300f, 40f, 100f, 0f, 0f, 0f, 0f, 72f, 0f)]        // sideways is
-    [InlineData(380f, 320f, 200f, 40f, 500f, 300f, 40f, 100f, 400f, 240f, 96f, 96f, 0f, 92f)]  // down would cover the marker
-    [InlineData(1000f, 5f, 200f, 40f, 1100f, 0f, 40f, 700f, 0f, 0f, 0f, 0f, -112f, 0f)]       // only the left keeps them on the screen
-    public void Words_move_off_the_character_the_least_way_that_keeps_them_on_the_screen(float wx, float wy, float ww, float wh,
-        float cx, float cy, float cw, float ch, float mx, float my, float mw, float mh, float dx, float dy)
+    // words (x, y, w, h), character (x, y, w, h), marker (x, y, w, h), button (x, y, w, h): the move that clears them
+    [InlineData(100f, 100f, 200f, 40f, 500f, 300f, 40f, 100f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f)]        // apart: they stay
+    [InlineData(380f, 320f, 200f, 40f, 500f, 300f, 40f, 100f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, -72f)]       // down is the least move
+    [InlineData(380f, 350f, 200f, 40f, 500f, 300f, 40f, 100f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 62f)]        // up is
+    [InlineData(480f, 330f, 200f, 40f, 500f, 300f, 40f, 100f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 72f, 0f)]        // sideways is
+    [InlineData(380f, 320f, 200f, 40f, 500f, 300f, 40f, 100f, 400f, 240f, 96f, 96f, 0f, 0f, 0f, 0f, 0f, 92f)]  // down would cover the marker
+    [InlineData(1000f, 5f, 200f, 40f, 1100f, 0f, 40f, 700f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, -112f, 0f)]       // only the left keeps them on the screen
+    [InlineData(380f, 320f, 200f, 40f, 500f, 300f, 40f, 100f, 0f, 0f, 0f, 0f, 360f, 230f, 240f, 60f, 0f, 92f)] // down would cover the button
+    [InlineData(380f, 320f, 200f, 40f, 500f, 300f, 40f, 100f, 0f, 0f, 0f, 0f, 0f, 0f, 1280f, 720f, 0f, 0f)]   // nowhere clears both: no move
+    public void Words_move_off_the_characters_and_the_button_the_least_way_that_keeps_them_on_the_screen(float wx, float wy, float ww, float wh,
+        float cx, float cy, float cw, float ch, float mx, float my, float mw, float mh, float bx, float by, float bw, float bh, float dx, float dy)
     {
-        Vector2 d = HintBoard.OffCharacter(new Rect(wx, wy, ww, wh), new Rect(cx, cy, cw, ch), new Rect(mx, my, mw, mh), 12f, 1280f, 720f);
+        Rect[] keep = { new(cx, cy, cw, ch), new(bx, by, bw, bh), new(mx, my, mw, mh) };
+        var words = new Rect(wx, wy, ww, wh);
+        if (!HintBoard.ClearOf(words, keep, 12f, 1280f, 720f, out Vector2 d)) HintBoard.ClearOf(words, keep.AsSpan(0, 2), 12f, 1280f, 720f, out d);
         Assert.Equal(dx, d.X, 3);
         Assert.Equal(dy, d.Y, 3);
     }

@@ -76,16 +76,57 @@ public class HintTests
         Assert.True(f.Get<TutoSwipe>("swipe").IsTrue());
     }
 
-    static SceneFixture Indicated(float delay = 1f) => new($$"""
+    static SceneFixture Indicated(float delay = 1f, bool whenStuck = false, SettingsStore? settings = null) => new($$"""
     { "objects": [
         { "id": "signal", "components": [ { "type": "Conditional" } ] },
         { "id": "cancel", "components": [ { "type": "Conditional" } ] },
         { "id": "pad" }, { "id": "other" },
         { "id": "marker", "components": [ { "type": "FollowAround" } ] },
+        { "id": "menu", "components": [ { "type": "UiManager", "panel": "#panel" } ] },
+        { "id": "panel", "active": false },
         { "id": "hint", "components": [ { "type": "Indicator", "conditional": "#signal", "cancelConditional": "#cancel", "indicator": "#marker",
+                                          "whenStuck": {{(whenStuck ? "true" : "false")}},
                                           "timeBeforeIndicate": {{delay.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "target": "#pad" } ] },
     ] }
-    """);
+    """, settings: settings);
+
+    [Theory]
+    // stored "Hints" (none: absent), seconds after which the puzzle's pointer shows
+    [InlineData(null, 20f)]
+    [InlineData(0, 20f)]
+    [InlineData(1, 1f)]
+    public void A_puzzles_pointer_waits_for_the_player_to_be_stuck_unless_hints_show_always(int? stored, float shows)
+    {
+        var store = new MemorySettingsStore();
+        if (stored is int v) store.SetInt(HintMode.Key, v);
+        using var f = Indicated(1f, whenStuck: true, settings: store);
+        f.Frames(1);
+        var marker = f.Get<FollowAround>("marker");
+        f.Get<Conditional>("signal").SetConditional(true);
+        f.Frames((int)(shows * 60f) - 10);
+        Assert.Null(marker.target);
+        f.Frames(20);
+        Assert.Same(SceneObject.Find("pad"), marker.target);
+    }
+
+    [Fact]
+    public void The_stuck_wait_stands_still_while_the_settings_panel_is_open()
+    {
+        using var f = Indicated(1f, whenStuck: true);
+        f.Frames(1);
+        var marker = f.Get<FollowAround>("marker");
+        f.Get<Conditional>("signal").SetConditional(true);
+        f.Frames(60 * 10);
+        SceneObject panel = f.Get<UiManager>("menu").Panel!;
+        panel.SetActive(true);
+        f.Frames(60 * 30);
+        Assert.Null(marker.target);
+        panel.SetActive(false);
+        f.Frames(60 * 9);
+        Assert.Null(marker.target);
+        f.Frames(70);
+        Assert.Same(SceneObject.Find("pad"), marker.target);
+    }
 
     [Fact]
     public void Indicator_points_at_its_target_after_its_delay()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skerry.Game;
 
 namespace Skerry.Play.Tests;
@@ -12,7 +13,7 @@ public class FallsHintsPlayTests
     [Fact]
     public void The_pointers_lead_from_the_turning_pad_to_the_lane_box_to_the_brink_box_and_on_to_the_gate()
     {
-        using ShoreWorld w = FallsSolution.Start();
+        using ShoreWorld w = FallsSolution.Start(hintsAlways: true);
         var board = SceneObject.Find("Falls hints")!.GetComponent<HintBoard>()!;
         FollowAround turn = Pointer("fallsTurnPointer indicator"), lane = Pointer("fallsLanePointer indicator");
         FollowAround brink = Pointer("fallsBrinkPointer indicator"), gate = Pointer("fallsGatePointer indicator");
@@ -41,5 +42,43 @@ public class FallsHintsPlayTests
         Assert.Null(brink.target);
         Assert.Same(SceneObject.Find("Gate mark"), gate.target);
         Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void When_stuck_a_puzzles_pointer_shows_only_after_a_while_on_its_step_and_goes_as_soon_as_the_step_is_done()
+    {
+        using ShoreWorld w = FallsSolution.Start();
+        FollowAround turn = Pointer("fallsTurnPointer indicator"), lane = Pointer("fallsLanePointer indicator");
+        w.Seconds(6f);
+        Assert.Null(turn.target);
+        w.RunUntil(() => turn.target != null, 20f, "the sun pad's pointer after the wait");
+        Assert.True(Time.time > 8f, $"shown at {Time.time} s");
+
+        FallsSolution.TurnLaneBoxTo(w, 0f);
+        Assert.Null(turn.target);
+        w.Seconds(5f);
+        Assert.Null(lane.target);
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
+}
+
+public class HintWalkPlayTests
+{
+    [Fact]
+    public void A_pointer_that_shows_during_a_walk_leaves_the_walk_going()
+    {
+        using ShoreWorld w = FallsSolution.Start(hintsAlways: true);
+        FollowAround turn = SceneObject.Find("fallsTurnPointer indicator")!.GetComponent<FollowAround>()!;
+        w.Seconds(0.8f);
+        Player p = Player.Instance!;
+        Assert.Null(turn.target);
+        Vector3 start = p.node.position;
+        Assert.True(NavMesh.SamplePosition(FallsSolution.Island(3f, 0f, -3f), out NavMeshHit goal, 2f, NavMesh.AllAreas));
+        Console.WriteLine($"start {start} goal {goal.position}");
+        w.Click(goal.position);
+        w.RunUntil(() => turn.target != null, 5f, "the pointer during the walk");
+        Assert.True(p.GetComponent<NavMeshAgent>()!.hasPath, "the walk stopped when the pointer showed");
+        w.Seconds(6f);
+        Assert.True(Utils.GetFlatDist(p.node.position, goal.position).Length() < 0.6f, $"stopped at {p.node.position}, short of {goal.position}");
     }
 }

@@ -18,10 +18,11 @@ internal static class FallsSolution
     static bool Near(Vector3 a, Vector3 b, float d) => Utils.GetFlatDist(a, b).Length() < d;
 
     /// <summary>A world started on the Falls through the stored progress.</summary>
-    public static ShoreWorld Start(string? recordTo = null, int width = 1280, int height = 720)
+    public static ShoreWorld Start(string? recordTo = null, int width = 1280, int height = 720, bool hintsAlways = false)
     {
         var store = new MemorySettingsStore();
         store.SetInt(SaveSystemManager.LevelKey, 2);
+        if (hintsAlways) store.SetInt(HintMode.Key, 1);
         return ShoreWorld.Simulated(recordTo, settings: store, width: width, height: height);
     }
 

@@ -128,7 +128,9 @@ public class FlowPlayTests
         Assert.Equal(radius, loader.blurRadius, 2);
         if (fade == "out" && progress <= 0.2f) Assert.True(loader.overlayColor.a < 0.01f, $"alpha {loader.overlayColor.a}");
         else Assert.Equal(alpha, loader.overlayColor.a, 2);
-        Assert.Equal(1f, loader.overlayColor.r);
+        // The veil is the scenes' dusk, not a white flash.
+        Assert.Equal(loader.veil.r, loader.overlayColor.r);
+        Assert.True(loader.veil.r + loader.veil.g + loader.veil.b < 1f, $"veil {loader.veil}");
     }
 
     [Fact]
@@ -284,7 +286,7 @@ public class FlowPlayTests
     }
 
     [Fact]
-    public void A_dark_hand_over_through_the_quality_scene_fades_to_black_then_shows_white_at_once()
+    public void A_dark_hand_over_through_the_quality_scene_fades_to_black_then_shows_the_dusk_veil_at_once_never_white()
     {
         string dir = FirstPlayWith(FirstPlayHelper.Replace("\"switchIndex\": 2,", "\"switchIndex\": 2, \"isDark\": true, \"goThroughLoading\": true,"));
         using var w = new FlowWorld(assetRoot: dir);
@@ -295,7 +297,8 @@ public class FlowPlayTests
         Assert.Equal((0f, 0f, 0f), (w.loader.overlayColor.r, w.loader.overlayColor.g, w.loader.overlayColor.b));
         w.RunUntil(() => w.scene == "quality", 3f, "the quality-check scene");
         w.Frames(2);
-        Assert.Equal(new Color(1, 1, 1, 1), w.loader.overlayColor);
+        Assert.Equal(w.loader.veil with { a = 1f }, w.loader.overlayColor);
+        Assert.NotEqual(Color.white, w.loader.overlayColor);
         Assert.Equal(10f, w.loader.blurRadius);
         w.UntilSwitched();
         Assert.Equal(new[] { "menu", "firstplay", "quality", "game" }, w.scenesSeen);

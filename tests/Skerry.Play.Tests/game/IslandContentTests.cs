@@ -13,12 +13,12 @@ public class IslandContentTests
 {
     public static readonly TheoryData<int, string, string, bool> Islands = new()
     {
-        // island, name, its music track, whether its way-on hints are in this scene yet
+        // island, name, its music track, whether it has way-on hints (every island does)
         { 0, "Shore", "music_shore", true },
-        { 1, "Steps", "music_steps", false },
+        { 1, "Steps", "music_steps", true },
         { 2, "Falls", "music_falls", true },
         { 3, "Light", "music_light", true },
-        { 4, "Summit", "music_summit", false },
+        { 4, "Summit", "music_summit", true },
     };
 
     [Fact]

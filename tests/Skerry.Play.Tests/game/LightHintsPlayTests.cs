@@ -10,7 +10,7 @@ public class LightHintsPlayTests
     [Fact]
     public void The_pointers_lead_from_the_plate_to_the_turning_pad_and_the_mirror_boxes_then_through_the_gate_and_round_to_the_pier()
     {
-        using ShoreWorld w = LightSolution.Start();
+        using ShoreWorld w = LightSolution.Start(hintsAlways: true);
         var board = SceneObject.Find("Light hints")!.GetComponent<HintBoard>()!;
         FollowAround plate = Pointer("lightPlatePointer indicator"), turn = Pointer("lightTurnPointer indicator");
         FollowAround boxes = Pointer("lightBoxPointer indicator"), gate = Pointer("lightGatePointer indicator");

@@ -18,10 +18,11 @@ internal static class LightSolution
     static bool Near(Vector3 a, Vector3 b, float d) => Utils.GetFlatDist(a, b).Length() < d;
 
     /// <summary>A world started on the Light through the stored progress.</summary>
-    public static ShoreWorld Start(string? recordTo = null)
+    public static ShoreWorld Start(string? recordTo = null, bool hintsAlways = false)
     {
         var store = new MemorySettingsStore();
         store.SetInt(SaveSystemManager.LevelKey, 3);
+        if (hintsAlways) store.SetInt(HintMode.Key, 1);
         return ShoreWorld.Simulated(recordTo, settings: store);
     }
 

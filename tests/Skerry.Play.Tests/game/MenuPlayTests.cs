@@ -142,12 +142,13 @@ public class MenuPlayTests
         Assert.True(quit.color.r > 0.3f, $"{quit.color}");
         Assert.Equal(0xa4 / 255f, play.color.g, 0.01f);
 
-        // Up to Reset progress: Enter opens the question, whose own focus takes the keys; Escape keeps the progress.
+        // Up to Reset progress: Enter opens the question, whose own focus takes the keys and starts on the safe
+        // answer; the Enter that opened it is not taken as an answer, a second one keeps the progress.
         m.Key(Key.UpArrow);
         m.Key(Key.UpArrow);
         m.Key(Key.Enter);
         Assert.NotNull(SceneObject.Find("Confirm reset"));
-        m.Key(Key.DownArrow);
+        Assert.Equal("Keep", SceneObject.Find("Confirm reset")!.GetComponent<MenuFocus>()!.Focused!.name);
         m.Key(Key.Enter);
         Assert.Null(SceneObject.Find("Confirm reset"));
         Assert.Equal(0, SettingsStore.Current.GetInt("level", 99));
@@ -167,6 +168,30 @@ public class MenuPlayTests
         }
         using (var t = new MenuScene(RuntimePlatform.TouchDevice))
             Assert.Null(SceneObject.Find("Quit"));
+    }
+
+    [Fact]
+    public void The_reset_question_dims_the_title_answers_the_arrows_and_a_reset_takes_the_finished_mark_away()
+    {
+        using var m = new MenuScene(level: 3, finished: true);
+        Assert.NotNull(SceneObject.Find("Finished mark"));
+        m.Click("Reset progress");
+        SceneObject question = SceneObject.Find("Confirm reset")!;
+        // The dimming sheet covers the whole screen and takes the clicks meant for the title behind it.
+        Assert.Equal(new Rect(0, 0, 1280, 720), ((RectNode)question.node).screenRect);
+        Assert.True(question.GetComponent<Image>()!.color.a > 0.3f);
+        m.Click("Play");
+        Assert.Equal("menu", m.scene);
+
+        m.Key(Key.RightArrow);
+        Assert.Equal("Reset", question.GetComponent<MenuFocus>()!.Focused!.name);
+        m.Key(Key.LeftArrow);
+        m.Key(Key.RightArrow);
+        m.Key(Key.Enter);
+        Assert.Null(SceneObject.Find("Confirm reset"));
+        Assert.Equal(-1, SettingsStore.Current.GetInt("level", 99));
+        Assert.False(SettingsStore.Current.HasKey("Finished"));
+        Assert.Null(SceneObject.Find("Finished mark"));
     }
 
     [Theory]

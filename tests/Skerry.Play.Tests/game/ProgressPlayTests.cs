@@ -220,7 +220,7 @@ public class ProgressPlayTests
     }
 
     [Fact]
-    public void The_quality_check_scene_runs_its_check_for_two_seconds_and_shows_the_rate_and_level()
+    public void The_quality_check_scene_runs_its_check_for_two_seconds_and_keeps_the_rate_and_level_for_developers()
     {
         ComponentTypes.Register(typeof(Conditional).Assembly);
         World.Current?.Dispose();
@@ -238,6 +238,9 @@ public class ProgressPlayTests
         Assert.Equal(1f, view.loadingBar.value);
         Assert.Equal("FPS: 60", view.txtFPS!.text);
         Assert.Equal("Level: 0", view.txtLVL!.text);
+        // A player sees what the wait is for, not the developer's readout.
+        Assert.False(view.txtFPS.sceneObject.activeInHierarchy || view.txtLVL.sceneObject.activeInHierarchy || view.readout!.activeInHierarchy);
+        Assert.Equal("Fitting the picture to this screen, a moment", SceneObject.Find("Checking")!.GetComponent<Text>()!.text);
         Assert.Equal(new[] { "QC Starting Check", "QC: Graphic setup finished !" }, log.Texts(LogLevel.Info).Where(t => t.StartsWith("QC")));
         Assert.Equal(0, SettingsStore.Current.GetInt(QualityController.LevelKey, -1));
         Assert.Empty(log.Texts(LogLevel.Error));

@@ -77,6 +77,28 @@ public class SettingsPlayTests
     }
 
     [Fact]
+    public void The_hints_and_picture_buttons_say_in_words_which_choice_is_on_and_the_hints_choice_is_stored()
+    {
+        using var g = new GameScene();
+        Assert.False(SettingsStore.Current.HasKey(HintMode.Key));
+        Text hints = SceneObject.Find("Hints")!.GetComponentInChildren<Text>()!;
+        Text picture = SceneObject.Find("Picture mode")!.GetComponentInChildren<Text>()!;
+        Assert.Equal("Hints: when stuck", hints.text);
+        string before = picture.text;
+        Assert.Contains(before, new[] { "Picture: full", "Picture: lighter" });
+        g.Click(Centre("Settings button"));
+        g.Seconds(0.5f);
+        g.Click(Centre("Hints"));
+        Assert.Equal("Hints: always", hints.text);
+        Assert.Equal(1, SettingsStore.Current.GetInt(HintMode.Key, 0));
+        g.Click(Centre("Picture mode"));
+        Assert.NotEqual(before, picture.text);
+        g.Click(Centre("Hints"));
+        Assert.Equal("Hints: when stuck", hints.text);
+        Assert.Equal(0, SettingsStore.Current.GetInt(HintMode.Key, 1));
+    }
+
+    [Fact]
     public void A_click_beside_the_unfolded_menu_folds_it_and_walks_nobody()
     {
         using var g = new GameScene();

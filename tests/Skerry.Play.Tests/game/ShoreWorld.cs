@@ -52,6 +52,9 @@ internal sealed class ShoreWorld : IDisposable
 
     public int frame { get; private set; }
 
+    /// <summary>Run after every frame (a check that watches a whole play).</summary>
+    public Action? eachFrame;
+
     public bool replayFinished => _replay != null && _replay.finished;
 
     public void Frames(int n)
@@ -60,6 +63,7 @@ internal sealed class ShoreWorld : IDisposable
         {
             world.Tick(_replay != null ? _replay.nextDeltaTime : 1f / 60f);
             frame++;
+            eachFrame?.Invoke();
         }
     }
 

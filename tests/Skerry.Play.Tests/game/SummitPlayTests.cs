@@ -90,9 +90,20 @@ public class SummitPlayTests
         w.input.ReleaseMouse(0);
         w.Seconds(1f);
         Assert.Equal("game", SceneManager.GetActiveScene().name);
-        SummitSolution.ClickFinish(w);
+        // The prompt shows when a press will be taken, in the device's words; Enter then works like a click, and the
+        // Enter held through the switch does not press the title's Play.
+        SceneObject prompt = SceneObject.Find("End screen")!.GetComponent<OnClickFinish>()!.prompt!;
+        Assert.False(prompt.activeInHierarchy);
+        w.Seconds(OnClickFinish.Wait);
+        Assert.True(prompt.activeInHierarchy);
+        Assert.Equal("Click to return to the title", prompt.GetComponent<Text>()!.text);
+        w.input.PressKey(Key.Enter);
         w.RunUntil(() => SceneManager.GetActiveScene().name == "menu" && SceneObject.Find("Play") != null, 30f, "back at the title");
-        w.Frames(2);
+        w.Seconds(1f);
+        w.input.ReleaseKey(Key.Enter);
+        w.Seconds(1f);
+        Assert.Equal("menu", SceneManager.GetActiveScene().name);
+        Assert.False(SceneLoading.Live is { isLoading: true }, "the held Enter pressed the title's Play");
         Assert.NotNull(SceneObject.Find("Finished mark"));
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
