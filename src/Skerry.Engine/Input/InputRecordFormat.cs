@@ -112,9 +112,20 @@ internal static class InputRecordFormat
     /// <summary>The longest piece of a file's own text repeated in a message.</summary>
     public const int MaxEcho = 80;
 
-    /// <summary>Text from the file as a message repeats it: cut to <see cref="MaxEcho"/> characters.</summary>
+    /// <summary>
+    /// Text from a file as a message repeats it: cut to <see cref="MaxEcho"/> characters, and a line break or other
+    /// control character shown as '?', so the message stays one line.
+    /// </summary>
     internal static string Echo(string? text)
-        => text == null ? "" : text.Length <= MaxEcho ? text : string.Concat(text.AsSpan(0, MaxEcho - 3), "...");
+    {
+        if (text == null) return "";
+        string cut = text.Length <= MaxEcho ? text : string.Concat(text.AsSpan(0, MaxEcho - 3), "...");
+        if (cut.AsSpan().IndexOfAnyInRange('\0', '\u001f') < 0 && !cut.Contains('\u007f')) return cut;
+        var chars = cut.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+            if (char.IsControl(chars[i])) chars[i] = '?';
+        return new string(chars);
+    }
 
     /// <summary>A number as a message shows it, whatever the machine's culture.</summary>
     internal static string Plain(float f) => f.ToString(CultureInfo.InvariantCulture);

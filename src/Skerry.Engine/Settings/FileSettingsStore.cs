@@ -89,7 +89,7 @@ public sealed class FileSettingsStore : SettingsStore
         // A name or text that is not valid Unicode (a lone surrogate such as "\ud800") fails only when decoded.
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or DecoderFallbackException)
         {
-            problem = "not valid JSON text: " + e.Message;
+            problem = "not valid JSON text: " + e.Message.TrimEnd('.');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -53,8 +53,8 @@ public class SceneLoading : Behaviour
     AsyncOperation? sceneLoading;
     Camera? camNew;
     int _switchingTo = -1;
-    /// <summary>The build index of the scene loaded last, whoever loaded it.</summary>
-    int _lastLoaded = -1;
+    /// <summary>The build index this loader's own load is bringing in at the moment, or -1 between its loads.</summary>
+    int _loadingIndex = -1;
 
     /// <summary>The live persistent loader, or null.</summary>
     public static SceneLoading? Live => instance != null && instance.IsAlive ? instance : null;
@@ -104,7 +104,20 @@ public class SceneLoading : Behaviour
         Rest(veil);
     }
 
-    void OnSceneLoaded(Scene scene, LoadSceneMode mode) => _lastLoaded = scene.buildIndex;
+    /// <summary>
+    /// A scene that replaces the shown one while a switch runs, loaded by someone else (a soak's return to its scene,
+    /// a reload from the settings), ends the switch at once: going on would fade into a scene that is gone, warn that
+    /// it did not load, and refuse the next switch as one already running.
+    /// </summary>
+    void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (mode != LoadSceneMode.Single || !isLoading || scene.buildIndex == _loadingIndex) return;
+        StopAllRoutines();
+        sceneLoading = null;
+        _loadingIndex = -1;
+        camNew = null;
+        Finish(Color.white);
+    }
 
     /// <inheritdoc/>
     protected override void OnDestroy()
@@ -203,7 +216,7 @@ public class SceneLoading : Behaviour
         ClearMemory();
         MenuHelper.Instance = null;
         Scene before = SceneManager.GetActiveScene();
-        _lastLoaded = -1;
+        _loadingIndex = startIndex;
         sceneLoading = SceneManager.LoadSceneAsync(startIndex);
         float waited = 0f;
         while (sceneLoading != null && sceneLoading.progress < 0.9f && waited <= WaitLimit)
@@ -221,14 +234,8 @@ public class SceneLoading : Behaviour
             yield return null;
         }
         sceneLoading = null;
+        _loadingIndex = -1;
         Scene now = SceneManager.GetActiveScene();
-        if (now != before && now.buildIndex != startIndex && _lastLoaded >= 0 && _lastLoaded != startIndex)
-        {
-            // The scene did load, and another load replaced it before the switch went on (a soak's return to its
-            // scene): the switch is over, onto what is shown now.
-            yield return FadeOut(tint, OtherMainCamera());
-            yield break;
-        }
         if (now == before || now.buildIndex != startIndex)
         {
             if (startIndex != MenuScene)

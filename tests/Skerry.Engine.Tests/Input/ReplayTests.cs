@@ -293,6 +293,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData(Header + "\n{\"dt\":0.1,\"scroll\":[0,1e39]}\n{\"dt\":0.1}\n", "line 2: \"scroll\" holds a number beyond a float's range")]
     [InlineData(Header + "\n{\"dt\":0.1,\"touches\":[{\"id\":1,\"phase\":\"Began\",\"pos\":[-1e400,0],\"delta\":[0,0]}]}\n{\"dt\":0.1}\n", "line 2: \"pos\" holds a number beyond a float's range")]
     [InlineData(Header + "\n{\"dt\":1e39}\n{\"dt\":0.1}\n", "line 2: \"dt\" holds a number beyond a float's range")]
+    [InlineData(Header + "\n{\"dt\":0.1,\"keys\":[\"A\\nB\"]}\n{\"dt\":0.1}\n", "line 2: unknown key 'A?B'")]
     public void UnreadableRecordingsFailBeforeTheFirstFrameWithOneLineNamingTheFile(string content, string reason)
     {
         string file = FilePath("bad.jsonl");

@@ -221,6 +221,28 @@ public class FlowPlayTests
         Assert.Equal("firstplay", w.scene);
     }
 
+    [Theory]
+    [InlineData(30)]
+    [InlineData(200)]
+    public void A_scene_loaded_by_someone_else_during_a_switch_ends_it_quietly_and_frees_the_loader(int framesIn)
+    {
+        using var w = new FlowWorld();
+        SceneLoading loader = w.loader;
+        loader.LoadOpti(3);
+        w.Frames(framesIn);
+        Assert.True(loader.isLoading);
+        // What a soak's return to the title does.
+        SceneManager.LoadScene(SceneLoading.MenuScene);
+        Assert.False(loader.isLoading);
+        Assert.Equal(0f, loader.overlayColor.a);
+        w.Frames(900);
+        Assert.Equal("menu", w.scene);
+        Assert.Empty(w.log.Texts(LogLevel.Warning));
+        loader.LoadMain(3, false, -1, false);
+        w.UntilSwitched();
+        Assert.Equal("firstplay", w.scene);
+    }
+
     [Fact]
     public void A_hand_over_signal_turning_true_twice_starts_one_switch()
     {
