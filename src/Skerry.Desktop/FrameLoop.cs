@@ -155,6 +155,7 @@ internal sealed class FrameLoop
             if (Application.quitRequested || (backend != null && backend.window.closeRequested)) break;
         }
         if (profiler != null) Console.WriteLine(profiler.Summary());
+        if (backend != null && backend.renderer.passes.enabled) Console.WriteLine(backend.renderer.passes.Table());
         return ran;
     }
 
