@@ -38,10 +38,10 @@ internal static class ShaderLibrary
             V("_Resolution", Vector4.Zero), V("_Params", new Vector4(0.75f, 0.166f, 0.0833f, 0f)), T("_BloomTex"), F("_BloomIntensity", 0f)),
         // _Resolution: (width, height, 1 / width, 1 / height); _Params: (subpixel, edge threshold, edge threshold min, 0).
         Make("fxaa", 1, BlendMode.Opaque, T("_MainTex"), V("_Resolution", Vector4.Zero), V("_Params", new Vector4(0.75f, 0.166f, 0.0833f, 0f))),
-        // Passes: 0 bright prefilter with a half-size downsample, 1 downsample, 2 upsample drawn additively onto the
-        // destination, 3 the source plus _BloomTex × _Intensity.
+        // Passes: 0 bright prefilter with a downsample, 1 downsample (_SampleScale texels apart), 2 upsample times _Weight
+        // drawn additively onto the destination, 3 the source plus _BloomTex × _Intensity.
         new Shader("bloom", 4, BlendMode.Opaque, new[] { T("_MainTex"), T("_BloomTex"), F("_Threshold", 0.8f), F("_SoftKnee", 0.5f),
-            F("_Intensity", 0.6f), F("_SampleScale", 1f) }, additivePasses: 1 << 2),
+            F("_Intensity", 0.6f), F("_SampleScale", 1f), F("_Weight", 1f) }, additivePasses: 1 << 2),
     };
 
     public static Shader? Find(string name)
