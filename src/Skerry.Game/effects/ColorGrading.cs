@@ -32,6 +32,10 @@ public class ColorGrading : Behaviour
     static readonly int VignetteSoftnessId = Shader.PropertyToID("_VignetteSoftness");
     static readonly int BloomTexId = Shader.PropertyToID("_BloomTex");
     static readonly int BloomIntensityId = Shader.PropertyToID("_BloomIntensity");
+    static readonly int GradeRId = Shader.PropertyToID("_GradeR");
+    static readonly int GradeGId = Shader.PropertyToID("_GradeG");
+    static readonly int GradeBId = Shader.PropertyToID("_GradeB");
+    static readonly int VignetteScaleId = Shader.PropertyToID("_VignetteScale");
 
     /// <summary>Colour filter.</summary>
     public Color Color = Color.white;
@@ -82,6 +86,10 @@ public class ColorGrading : Behaviour
         m.SetFloat(ContrastId, Contrast + 1f);
         m.SetFloat(BrightnessId, Brightness * 0.5f + 0.5f);
         m.SetFloat(SaturationId, Saturation + 1f);
+        Grade(out Vector4 r, out Vector4 g, out Vector4 b);
+        m.SetVector(GradeRId, r);
+        m.SetVector(GradeGId, g);
+        m.SetVector(GradeBId, b);
 
         if (Blur > 0f)
         {
@@ -104,13 +112,53 @@ public class ColorGrading : Behaviour
             m.SetColor(VignetteColorId, VignetteColor);
             m.SetFloat(VignetteAmountId, 1f - VignetteAmount);
             m.SetFloat(VignetteSoftnessId, 1f - VignetteSoftness - VignetteAmount);
+            m.SetFloat(VignetteScaleId, 1f / MathF.Max(VignetteSoftness, 1e-4f));
         }
         else
         {
             m.DisableKeyword("VIGNETTE");
             m.SetFloat(VignetteAmountId, 1f);
             m.SetFloat(VignetteSoftnessId, 0.999f);
+            m.SetFloat(VignetteScaleId, 1000f);
         }
+    }
+
+    /// <summary>
+    /// The colour work as one affine map, rows of (red, green, blue, offset): the filter, the hue's rotation about the
+    /// grey axis, contrast, brightness and saturation are each linear in the colour, so the shader needs three dot
+    /// products a pixel instead of the chain of steps.
+    /// </summary>
+    public void Grade(out Vector4 red, out Vector4 green, out Vector4 blue)
+    {
+        Color f = Color * (MathF.Pow(2f, Exposure) - Gamma);
+        float h = Hue * 0.017453292f;
+        float cos = MathF.Cos(h), sin = MathF.Sin(h);
+        // Rodrigues' rotation about the grey axis g = (1, 1, 1) / sqrt(3): cos I + sin [g]x + (1 - cos) g g^T.
+        const float a = 0.57735027f;
+        float outer = (1f - cos) * a * a, cross = sin * a;
+        var rot = new Matrix4x4(
+            cos + outer, outer - cross, outer + cross, 0f,
+            outer + cross, cos + outer, outer - cross, 0f,
+            outer - cross, outer + cross, cos + outer, 0f,
+            0f, 0f, 0f, 1f);
+        float contrast = Contrast + 1f, brightness = Brightness * 0.5f + 0.5f, saturation = Saturation + 1f;
+        // Saturation mixes each channel with the luma: s I + (1 - s) 1 w^T, which leaves grey (and the offset) alone.
+        Vector3 w = new(0.299f, 0.587f, 0.114f);
+        float offset = brightness - 0.5f * contrast;
+        Span<Vector4> rows = stackalloc Vector4[3];
+        for (int i = 0; i < 3; i++)
+        {
+            // Row i of S, then of S * contrast * R * diag(filter).
+            Vector3 srow = new Vector3(i == 0 ? saturation : 0f, i == 1 ? saturation : 0f, i == 2 ? saturation : 0f) + (1f - saturation) * w;
+            Vector3 r = contrast * new Vector3(
+                srow.X * rot.M11 + srow.Y * rot.M21 + srow.Z * rot.M31,
+                srow.X * rot.M12 + srow.Y * rot.M22 + srow.Z * rot.M32,
+                srow.X * rot.M13 + srow.Y * rot.M23 + srow.Z * rot.M33);
+            rows[i] = new Vector4(r.X * f.r, r.Y * f.g, r.Z * f.b, offset);
+        }
+        red = rows[0];
+        green = rows[1];
+        blue = rows[2];
     }
 
     /// <inheritdoc/>
