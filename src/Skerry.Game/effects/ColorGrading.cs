@@ -11,7 +11,9 @@ namespace Skerry.Game;
 /// With the "grading" shader the pass also draws the work of its camera's other per-pixel passes, so the picture
 /// crosses the screen once: the <see cref="FxaaPass"/> and the <see cref="BloomEffect"/> before it (keywords FXAA and
 /// BLOOM; the bloom still blurs its small images, and the grading adds the result) and the
-/// <see cref="cameraResizer"/> after it, whose copy onto the screen is left out while the picture has the screen's size.
+/// <see cref="cameraResizer"/> after it, whose copy onto the screen is left out: the grading stretches the picture
+/// onto the screen as it draws, at any render scale (below full scale without the anti-aliasing, which the stretch's
+/// filtering stands in for).
 /// </remarks>
 public class ColorGrading : Behaviour
 {
@@ -69,6 +71,7 @@ public class ColorGrading : Behaviour
     readonly List<Component> _siblings = new();
     FxaaPass? _fxaa;
     BloomEffect? _bloom;
+    cameraResizer? _resizer;
 
     /// <inheritdoc/>
     protected override void Start() => Shader.SetGlobalTexture(MaskTexId, BlurMask ?? Texture2D.whiteTexture);
@@ -166,6 +169,7 @@ public class ColorGrading : Behaviour
     {
         _fxaa = null;
         _bloom = null;
+        _resizer = null;
         if (material == null || material.shader != GradingShader) return;
         // Only passes on their own side of this one: drawing them here must keep the chain's order.
         List<Component> comps = _siblings;
@@ -186,7 +190,11 @@ public class ColorGrading : Behaviour
                 b.TakeOver();
                 _bloom = b;
             }
-            else if (after && c is cameraResizer r && r.isActiveAndEnabled) r.TakeOver();
+            else if (after && _resizer == null && c is cameraResizer r && r.isActiveAndEnabled)
+            {
+                r.TakeOver();
+                _resizer = r;
+            }
         }
         comps.Clear();
     }
@@ -201,9 +209,14 @@ public class ColorGrading : Behaviour
             return;
         }
         UpdateMaterial(m);
+        // Drawing the resizer's copy too: the smaller picture is stretched as the resizer would stretch it.
+        if (_resizer != null && _resizer.takenOver) source.filterMode = _resizer.filterMode;
         if (source.width == destination.width && source.height == destination.height) m.EnableKeyword("WHOLE_TEXELS");
         else m.DisableKeyword("WHOLE_TEXELS");
-        FxaaPass? fxaa = _fxaa != null && _fxaa.takenOver ? _fxaa : null;
+        // Stretching a smaller picture softens its edges already, and the anti-aliasing per screen pixel would cost as
+        // much as the smaller picture saves: below full scale it is left out.
+        bool stretched = source.width != destination.width || source.height != destination.height;
+        FxaaPass? fxaa = _fxaa != null && _fxaa.takenOver && !stretched ? _fxaa : null;
         if (fxaa != null)
         {
             m.EnableKeyword("FXAA");
