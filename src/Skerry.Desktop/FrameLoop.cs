@@ -34,6 +34,8 @@ internal sealed class FrameLoop
         WavWriter? wav = null;
         try
         {
+            // The sounds the scenes name are made meanwhile, so that no scene switch spends its frame on them.
+            AudioClipLoader.RenderAllInBackground(world.assetRoot);
             Scene? loaded = o.sceneName != null ? SceneManager.LoadScene(o.sceneName) : SceneManager.LoadScene(o.scene);
             if (loaded == null)
             {
