@@ -3,8 +3,8 @@
 // params: x how much sub-pixel aliasing is removed (0..1), y the smallest contrast relative to the brightest
 // neighbour that counts as an edge, z the smallest absolute contrast (keeps dark areas untouched).
 // Written for a software renderer, which runs both sides of every branch: the neighbours are whole texels
-// (texelFetch; a filtered read costs four), the edge's direction comes from the four sides alone, two filtered reads
-// follow it, and a pixel that is no edge keeps its colour by a select rather than an early return.
+// (texelFetch; a filtered read costs four), the edge's direction comes from the four sides alone, the blend along it is
+// made of those same four, and a pixel that is no edge keeps its colour by a select rather than an early return.
 
 float FxaaLuma(vec3 c)
 {
@@ -48,8 +48,11 @@ vec3 Fxaa(sampler2D tex, vec2 uv, vec2 texel, vec4 params, vec3 centre)
     vec2 dir = vec2(-(lN - lS), lE - lW);
     float reduce = max(sides * 0.25 * ReduceMul, ReduceMin);
     float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-    dir = clamp(dir * scale, vec2(-SpanMax), vec2(SpanMax)) * texel;
-    vec3 edge = 0.5 * (texture(tex, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(tex, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+    // FXAA's two filtered reads a sixth of the span either side along the edge, made of the four sides already read:
+    // a filtered read that far out is the centre moved towards the side texels by the span's share on each axis (the
+    // diagonal's small share left at the centre), and the pair's mean keeps only the two sides' sum per axis.
+    vec2 a = min(abs(clamp(dir * scale, vec2(-SpanMax), vec2(SpanMax))) * (1.0 / 6.0), vec2(1.0));
+    vec3 edge = centre + 0.5 * (a.x * (e + w - 2.0 * centre) + a.y * (n + s - 2.0 * centre));
 
     // A lone pixel unlike its neighbours (sub-pixel aliasing) is pulled towards their average.
     float lone = clamp(abs(sides * 0.25 - lM) / max(range, 1e-4), 0.0, 1.0);

@@ -1,6 +1,7 @@
 #version 330
-// Colour grading: an optional masked blur and sharpening, then the colour filter (exposure already in _Color), a hue
-// rotation about the grey axis, contrast, brightness and saturation, and an optional vignette. BLUR, SHARPEN and
+// Colour grading: an optional masked blur and sharpening, then the colour filter (exposure already in it), a hue
+// rotation about the grey axis, contrast, brightness and saturation (together one affine map, _GradeR/G/B), and an
+// optional vignette (_VignetteScale: one over the width of its soft edge). BLUR, SHARPEN and
 // VIGNETTE are keywords: a stage switched off is not compiled in. FXAA and BLOOM draw the camera's anti-aliasing
 // first (fxaa.glsl, with _Resolution and _Params as the "fxaa" pass has them) and add its glow (_BloomTex times
 // _BloomIntensity) before the colour work, so that the picture crosses the screen in one pass. WHOLE_TEXELS: drawn at
@@ -15,22 +16,18 @@ uniform vec4 _Params;
 uniform float _BloomIntensity;
 uniform vec4 _MainTex_TexelSize;
 uniform vec4 _Color;
-uniform float _HueCos;
-uniform float _HueSin;
-uniform vec4 _HueVector;
-uniform float _Contrast;
-uniform float _Brightness;
-uniform float _Saturation;
 uniform float _CentralFactor;
 uniform float _SideFactor;
 uniform float _Blur;
 uniform vec4 _VignetteColor;
 uniform float _VignetteAmount;
 uniform float _VignetteSoftness;
+uniform float _VignetteScale;
+uniform vec4 _GradeR;
+uniform vec4 _GradeG;
+uniform vec4 _GradeB;
 
 out vec4 finalColor;
-
-const vec3 GreyAxis = vec3(0.57735);
 
 #ifdef FXAA
 #include "fxaa.glsl"
@@ -72,18 +69,13 @@ void main()
     c += texture(_BloomTex, vUv).rgb * max(_BloomIntensity, 0.0);
 #endif
 
-    c *= _Color.rgb;
-    // Rodrigues' rotation of the colour about the grey axis.
-    c = c * _HueCos + cross(GreyAxis, c) * _HueSin + _HueVector.rgb * dot(GreyAxis, c);
-    c = (c - 0.5) * _Contrast + 0.5;
-    c += _Brightness - 0.5;
-    float luma = dot(c, vec3(0.299, 0.587, 0.114));
-    c = mix(vec3(luma), c, _Saturation);
+    // The filter, hue, contrast, brightness and saturation as one affine map (rows: red, green, blue, offset).
+    c = vec3(dot(_GradeR.rgb, c), dot(_GradeG.rgb, c), dot(_GradeB.rgb, c)) + vec3(_GradeR.a, _GradeG.a, _GradeB.a);
 
 #ifdef VIGNETTE
     // 0 at the centre, 1 in the corners; the vignette starts at _VignetteSoftness and is full at _VignetteAmount.
     float d = length(vUv - 0.5) * 1.41421356;
-    float edge = clamp((d - _VignetteSoftness) / max(_VignetteAmount - _VignetteSoftness, 1e-4), 0.0, 1.0);
+    float edge = clamp((d - _VignetteSoftness) * _VignetteScale, 0.0, 1.0);
     edge = edge * edge * (3.0 - 2.0 * edge);
     c = mix(c, _VignetteColor.rgb, edge * _VignetteColor.a);
 #endif

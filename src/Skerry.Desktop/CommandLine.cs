@@ -30,6 +30,8 @@ internal sealed class CommandLine
     public string? screenshot;
     public int atFrame = -1;
     public bool profile;
+    /// <summary>With a window, --profile also prints each part of the frame's time and CPU.</summary>
+    public bool profilePasses;
     /// <summary>No frame-rate target and no vertical sync: the frame as fast as it goes, for measuring.</summary>
     public bool uncapped;
     public string? assets;
@@ -40,7 +42,7 @@ internal sealed class CommandLine
 
     public const string Usage = "usage: skerry [validate] [--windowed|--fullscreen] [--size WxH] [--touch] [--scene N|NAME] [--profile-dir DIR] " +
         "[--verbose] [--log-level info|warning|error] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--record FILE] [--replay FILE] " +
-        "[--monkey SEED [--monkey-stay]] [--screenshot FILE --at-frame N] [--profile] [--uncapped] [--audio-out FILE.wav] [--assets DIR] [--dump FILE] [--state-hash]";
+        "[--monkey SEED [--monkey-stay]] [--screenshot FILE --at-frame N] [--profile [--profile-passes]] [--uncapped] [--audio-out FILE.wav] [--assets DIR] [--dump FILE] [--state-hash]";
 
     /// <summary>Parses the arguments; on a problem returns null with a one-line reason.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -64,6 +66,7 @@ internal sealed class CommandLine
                 case "--verbose": c.verbose = true; break;
                 case "--headless": c.headless = true; break;
                 case "--profile": c.profile = true; break;
+                case "--profile-passes": c.profile = c.profilePasses = true; break;
                 case "--uncapped": c.uncapped = true; break;
                 case "--state-hash": c.stateHash = true; break;
                 case "--monkey-stay": c.monkeyStay = true; break;

@@ -37,7 +37,11 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
     public InputFeeder input { get; }
 
     /// <summary>Section one of the frame: window keys and sizes; the devices themselves are read by the world in phase 1.</summary>
-    public void BeginFrame() => _window.BeginFrame();
+    public void BeginFrame()
+    {
+        _window.BeginFrame();
+        renderer.passes.BeginFrame();
+    }
 
     /// <summary>Phase 6: the cameras, then the canvases, into the back buffer.</summary>
     public void Render(World world)
@@ -46,6 +50,7 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
         // No camera drew into the screen: show black rather than whatever the last frame left.
         if (!renderer.screenDrawn) Raylib.ClearBackground(Raylib_cs.Color.Black);
         ui.Draw();
+        renderer.passes.Mark("canvases");
     }
 
     /// <summary>Section four: shows the frame (taking the screenshot first when asked) and polls the devices.</summary>
@@ -54,6 +59,7 @@ internal sealed class DesktopBackend : IFrameRenderer, IDisposable
         BeginDrawing();
         bool ok = screenshot == null || Screenshot.Take(screenshot);
         Raylib.EndDrawing();
+        renderer.passes.Mark("sound, present");
         _drawing = false;
         renderer.screenDrawn = false;
         return ok;

@@ -35,6 +35,8 @@ internal sealed class FrameLoop
         using var stop = new StopSignal();
         try
         {
+            // The sounds the scenes name are made meanwhile, so that no scene switch spends its frame on them.
+            AudioClipLoader.RenderAllInBackground(world.assetRoot);
             Scene? loaded = o.sceneName != null ? SceneManager.LoadScene(o.sceneName) : SceneManager.LoadScene(o.scene);
             if (loaded == null)
             {
@@ -173,6 +175,7 @@ internal sealed class FrameLoop
             if (Application.quitRequested || stop.requested || (backend != null && backend.window.closeRequested)) break;
         }
         if (profiler != null) Console.WriteLine(profiler.Summary());
+        if (backend != null && backend.renderer.passes.enabled) Console.WriteLine(backend.renderer.passes.Table());
         return ran;
     }
 

@@ -125,6 +125,7 @@ internal static class GameRunner
             window.drivesScreen = replay == null;
             string assets = o.assets ?? AssetPaths.FindDefaultRoot();
             backend = new DesktopBackend(window, o.touch, Path.Combine(assets, "shaders"));
+            if (o.profilePasses) backend.renderer.passes = new PassProfiler(true);
             if (replay == null)
             {
                 options.screenWidth = window.pixelWidth;

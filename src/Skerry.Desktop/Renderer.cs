@@ -22,6 +22,7 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
     readonly BlobShadows _shadows;
     readonly SurfaceProperties _props;
     readonly Mesh _screenQuad = ScreenQuad();
+    readonly Dictionary<(string?, int), string> _passNames = new();
     int _frame;
     int _pass;
 
@@ -42,10 +43,13 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
     public int drawCalls { get; private set; }
     /// <summary>Something was drawn into the screen since the backend last cleared this.</summary>
     public bool screenDrawn;
+    /// <summary>The per-part timings of --profile-passes (off by default).</summary>
+    public PassProfiler passes { get; set; } = new(false);
 
     public void BeginFrame()
     {
         _beginDrawing();
+        passes.MarkUpdate();
         _frame++;
         drawCalls = 0;
         _props.Forget();
@@ -68,11 +72,14 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
         Rlgl.DisableColorBlend();
         ReadOnlySpan<MeshRenderer> opaque = draw.opaque;
         for (int i = 0; i < opaque.Length; i++) DrawRenderer(opaque[i], viewProj, view);
+        passes.Mark("scene: opaque");
         if (draw.camera.clearFlags == CameraClearFlags.SolidColor) DrawSky(draw.camera, viewProj, view);
+        passes.Mark("scene: sky");
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         _shadows.Draw(draw.opaque, draw.transparent, viewProj, view);
+        passes.Mark("scene: blob shadows");
 
         ReadOnlySpan<MeshRenderer> transparent = draw.transparent;
         for (int i = 0; i < transparent.Length; i++)
@@ -82,6 +89,7 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
             DrawRenderer(r, viewProj, view);
         }
         Restore2D();
+        passes.Mark("scene: transparent");
     }
 
     static readonly int InvViewProjId = Shader.PropertyToID("_InvViewProj");
@@ -194,6 +202,18 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
         }
         Draw(_meshes.Get(_screenQuad, _frame));
         Restore2D();
+        if (passes.enabled) passes.Mark(PassName(material?.shader, pass, destination));
+    }
+
+    string PassName(string? shader, int pass, RenderTexture destination)
+    {
+        int key = destination.isBackBuffer ? -1 - pass : pass;
+        if (!_passNames.TryGetValue((shader, key), out string? name))
+        {
+            name = $"image: {shader ?? "copy"}.{pass}{(destination.isBackBuffer ? " (screen)" : "")}";
+            _passNames[(shader, key)] = name;
+        }
+        return name;
     }
 
     /// <summary>Draws the quad that covers the viewport with the program and textures bound now.</summary>

@@ -64,6 +64,8 @@ internal sealed class SoakWatch
 
     static bool Finite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
 
+    readonly List<Collider> _colliders = new();
+
     void Gather()
     {
         _watched.Clear();
@@ -80,7 +82,10 @@ internal sealed class SoakWatch
     void Scan(SceneNode n)
     {
         if (!Finite(n.position)) _counted.Add(n);
-        foreach (Collider c in n.sceneObject.GetComponents<Collider>())
+        // Into a list kept for the purpose: the watch runs inside the soaks that count the game's allocations.
+        _colliders.Clear();
+        n.sceneObject.GetComponents(_colliders);
+        foreach (Collider c in _colliders)
         {
             if (c.isTrigger || !c.enabled || !n.sceneObject.activeInHierarchy || Moving(n)) continue;
             float bottom = c.bounds.min.Y;

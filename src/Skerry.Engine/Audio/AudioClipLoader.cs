@@ -85,10 +85,41 @@ public static class AudioClipLoader
     // clip never writes its samples, so clips may share them).
     static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTime written, long size, float[] samples, int rate)> Made = new();
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task> Warming = new();
+
+    /// <summary>
+    /// Starts rendering every description in the asset folder on worker threads, so that a scene that names a clip
+    /// finds it made rather than spending a frame on it (the longest clips take a tenth of a second or more each).
+    /// </summary>
+    /// <remarks>
+    /// Rendering is a pure function of the file, so a clip is the same whichever thread made it; a load that asks for a
+    /// clip still being rendered waits for that one. A description with a problem is left for the load to report.
+    /// </remarks>
+    public static void RenderAllInBackground(string assetRoot)
+    {
+        foreach (string name in Names(assetRoot))
+        {
+            string path = Path.Combine(assetRoot, "audio", name + ".json");
+            string key = Path.GetFullPath(path);
+            if (Made.ContainsKey(key)) continue;
+            Warming.TryAdd(key, Task.Run(() =>
+            {
+                try
+                {
+                    var info = new FileInfo(path);
+                    SynthPlan plan = AudioDescriptionParser.ParseFile(path, "audio/" + name + ".json");
+                    Made[key] = (info.LastWriteTimeUtc, info.Length, AudioSynth.Render(plan), plan.rate);
+                }
+                catch (Exception e) when (e is AudioDescriptionException or IOException or UnauthorizedAccessException) { }
+            }));
+        }
+    }
+
     static AudioClip Rendered(string name, string path)
     {
         var info = new FileInfo(path);
         string key = Path.GetFullPath(path);
+        if (Warming.TryRemove(key, out Task? warming)) warming.Wait();
         if (Made.TryGetValue(key, out var made) && made.written == info.LastWriteTimeUtc && made.size == info.Length)
             return new AudioClip(name, made.samples, made.rate);
         SynthPlan plan = AudioDescriptionParser.ParseFile(path, "audio/" + name + ".json");

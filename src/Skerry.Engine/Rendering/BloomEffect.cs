@@ -3,7 +3,7 @@ namespace Skerry.Engine;
 /// <summary>A soft glow around bright parts of the image, as an image pass of the camera on its object.</summary>
 /// <remarks>
 /// The bright parts above <see cref="threshold"/> are taken at the source's size divided by <see cref="downsample"/>,
-/// blurred down a chain of ever smaller temporary textures and back up, then added to the image at
+/// blurred into a texture as small as <see cref="iterations"/> halvings make it and back, then added to the image at
 /// <see cref="intensity"/>. The textures come from the pool and go back within the pass, so a frame allocates nothing.
 /// A later pass that adds the glow in its own drawing (the game's grading) calls <see cref="TakeOver"/> before culling,
 /// then <see cref="RenderGlow"/> and <see cref="ReleaseGlow"/> around its blit.
@@ -15,6 +15,8 @@ public sealed class BloomEffect : Behaviour, IMergeableImagePass
     static readonly int SoftKneeId = Shader.PropertyToID("_SoftKnee");
     static readonly int IntensityId = Shader.PropertyToID("_Intensity");
     static readonly int BloomTexId = Shader.PropertyToID("_BloomTex");
+    static readonly int SampleScaleId = Shader.PropertyToID("_SampleScale");
+    static readonly int WeightId = Shader.PropertyToID("_Weight");
 
     /// <summary>Brightness above which a pixel glows.</summary>
     public float threshold = 0.8f;
@@ -63,6 +65,12 @@ public sealed class BloomEffect : Behaviour, IMergeableImagePass
     /// Blurs the bright parts of <paramref name="source"/> into the first level, which is returned (to be added at
     /// <see cref="intensity"/>) and held until <see cref="ReleaseGlow"/>; null when there is nothing to add.
     /// </summary>
+    /// <remarks>
+    /// Three draws whatever the number of levels: the bright parts into the first level, a box filter from it straight
+    /// down to the smallest level, and that added back onto the first with a tent, weighted for the levels between.
+    /// A software renderer waits for each small draw before the next can read it, so a chain of dependent small draws
+    /// costs far more than their pixels; boxes of boxes are one wider box, so the smallest level is the same image.
+    /// </remarks>
     public RenderTexture? RenderGlow(Texture source)
     {
         ReleaseGlow();
@@ -74,21 +82,27 @@ public sealed class BloomEffect : Behaviour, IMergeableImagePass
 
         int levels = Math.Clamp(iterations, 1, MaxLevels);
         int divide = downsample >= 4 ? 4 : 2;
-        int w = source.width / divide, h = source.height / divide, count = 0;
-        Texture previous = source;
-        while (count < levels && w >= 2 && h >= 2)
-        {
-            RenderTexture t = RenderTexture.GetTemporary(w, h);
-            Graphics.Blit(previous, t, m, count == 0 ? 0 : 1);
-            _levels[count++] = t;
-            previous = t;
-            w /= 2;
-            h /= 2;
-        }
-        _levelCount = count;
-        if (count == 0) return null;
-        for (int i = count - 1; i > 0; i--) Graphics.Blit(_levels[i], _levels[i - 1], m, 2);
-        return _levels[0];
+        int w = source.width / divide, h = source.height / divide;
+        if (w < 2 || h < 2) return null;
+        RenderTexture first = RenderTexture.GetTemporary(w, h);
+        m.SetFloat(SampleScaleId, 1f);
+        Graphics.Blit(source, first, m, 0);
+        _levels[_levelCount++] = first;
+
+        // The smallest level the chain of halvings would reach, and how many levels lie below the first.
+        int below = 0;
+        while (below + 1 < levels && (w >> (below + 1)) >= 2 && (h >> (below + 1)) >= 2) below++;
+        if (below == 0) return first;
+        RenderTexture wide = RenderTexture.GetTemporary(w >> below, h >> below);
+        _levels[_levelCount++] = wide;
+        // Four filtered reads, each a 2 x 2 average, spread to cover the whole block of the first level a texel of
+        // the smallest one stands for.
+        m.SetFloat(SampleScaleId, Math.Max(0.5f, (1 << below) / 4f));
+        Graphics.Blit(first, wide, m, 1);
+        m.SetFloat(SampleScaleId, 1f);
+        m.SetFloat(WeightId, below);
+        Graphics.Blit(wide, first, m, 2);
+        return first;
     }
 
     /// <summary>Gives the textures of the last <see cref="RenderGlow"/> back to the pool.</summary>

@@ -33,15 +33,17 @@ internal static class ShaderLibrary
         Make("grading", 1, BlendMode.Opaque, T("_MainTex"), C("_Color", White), F("_HueCos", 1f), F("_HueSin", 0f),
             V("_HueVector", Vector4.Zero), F("_Contrast", 1f), F("_Brightness", 0.5f), F("_Saturation", 1f),
             F("_CentralFactor", 1f), F("_SideFactor", 0f), F("_Blur", 0f), T("_MaskTex"), C("_VignetteColor", Black),
-            F("_VignetteAmount", 1f), F("_VignetteSoftness", 0.999f),
+            F("_VignetteAmount", 1f), F("_VignetteSoftness", 0.999f), F("_VignetteScale", 1000f),
+            // The colour work as one affine map: rows (red, green, blue, offset).
+            V("_GradeR", new Vector4(1f, 0f, 0f, 0f)), V("_GradeG", new Vector4(0f, 1f, 0f, 0f)), V("_GradeB", new Vector4(0f, 0f, 1f, 0f)),
             // With FXAA and BLOOM: the anti-aliasing's settings as the "fxaa" shader has them, the glow and its strength.
             V("_Resolution", Vector4.Zero), V("_Params", new Vector4(0.75f, 0.166f, 0.0833f, 0f)), T("_BloomTex"), F("_BloomIntensity", 0f)),
         // _Resolution: (width, height, 1 / width, 1 / height); _Params: (subpixel, edge threshold, edge threshold min, 0).
         Make("fxaa", 1, BlendMode.Opaque, T("_MainTex"), V("_Resolution", Vector4.Zero), V("_Params", new Vector4(0.75f, 0.166f, 0.0833f, 0f))),
-        // Passes: 0 bright prefilter with a half-size downsample, 1 downsample, 2 upsample drawn additively onto the
-        // destination, 3 the source plus _BloomTex × _Intensity.
+        // Passes: 0 bright prefilter with a downsample, 1 downsample (_SampleScale texels apart), 2 upsample times _Weight
+        // drawn additively onto the destination, 3 the source plus _BloomTex × _Intensity.
         new Shader("bloom", 4, BlendMode.Opaque, new[] { T("_MainTex"), T("_BloomTex"), F("_Threshold", 0.8f), F("_SoftKnee", 0.5f),
-            F("_Intensity", 0.6f), F("_SampleScale", 1f) }, additivePasses: 1 << 2),
+            F("_Intensity", 0.6f), F("_SampleScale", 1f), F("_Weight", 1f) }, additivePasses: 1 << 2),
     };
 
     public static Shader? Find(string name)

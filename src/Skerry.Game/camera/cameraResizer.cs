@@ -8,8 +8,9 @@ namespace Skerry.Game;
 /// <remarks>
 /// The image is made again only when the scale or the screen's size changes (a window resize or a fullscreen toggle
 /// would otherwise stretch an image of the old shape), is never smaller than 1 x 1 (a minimised window), and is given
-/// back when the resizer is disabled or destroyed. No allocation per frame otherwise. At the screen's own size the
-/// copy onto the screen changes nothing: a pass before it that writes the screen itself (the grading) takes it over.
+/// back when the resizer is disabled or destroyed. No allocation per frame otherwise. A pass before it that writes
+/// the screen itself (the grading) takes the copy over, stretching as it draws: a full-screen copy costs a software
+/// renderer as much as drawing the picture small saves.
 /// </remarks>
 public class cameraResizer : Behaviour, IMergeableImagePass
 {
@@ -30,13 +31,12 @@ public class cameraResizer : Behaviour, IMergeableImagePass
 
     /// <inheritdoc/>
     /// <remarks>
-    /// Only while the image has the screen's size: a smaller one is better drawn through the earlier passes at its own
-    /// size and stretched by this copy than drawn through them at the screen's.
+    /// At any scale: the pass that takes it over reads the smaller image filtered as <see cref="filterMode"/> says
+    /// and writes the screen itself, so the picture crosses the screen once.
     /// </remarks>
-    public bool takenOver => takenOverFrame == Time.frameCount && isActiveAndEnabled && rt != null
-        && rt.width == Screen.width && rt.height == Screen.height;
+    public bool takenOver => takenOverFrame == Time.frameCount && isActiveAndEnabled && rt != null;
 
-    /// <summary>An earlier pass draws the image onto the screen in this frame, if its size needs no stretching.</summary>
+    /// <summary>An earlier pass draws the image onto the screen in this frame, stretching it as this copy would.</summary>
     public void TakeOver() => takenOverFrame = Time.frameCount;
 
     /// <summary>The rendered size for a scale and a screen size: rounded to the nearest pixel, ties to even, at least 1.</summary>

@@ -43,6 +43,19 @@ public sealed class AudioAssetTests : IDisposable
     }
 
     [Fact]
+    public void ClipsRenderedInTheBackgroundAreTheSameAndABrokenOneIsStillReportedAtLoad()
+    {
+        AudioClipLoader.RenderAllInBackground(_root);
+        var log = new MemoryLogSink();
+        using World world = MakeWorld(log);
+        AudioClip hum = AudioClip.Find("hum")!;
+        string json = File.ReadAllText(Path.Combine(_root, "audio", "hum.json"));
+        Assert.True(hum.samples.SequenceEqual(AudioClipLoader.FromJson("hum", json, "audio/hum.json").samples));
+        Assert.Null(AudioClip.Find("broken"));
+        Assert.Contains(log.entries, e => e.level == LogLevel.Error && e.text.Contains("broken.json"));
+    }
+
+    [Fact]
     public void BrokenDescriptionLogsOneErrorNamingFileAndItem()
     {
         var log = new MemoryLogSink();

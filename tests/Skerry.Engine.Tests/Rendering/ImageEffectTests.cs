@@ -36,8 +36,8 @@ public class ImageEffectTests
         world.Tick(1f / 60f);
         Assert.Equal(new[]
         {
-            "blit 1280x720 -> 640x360 bloom:0", "blit 640x360 -> 320x180 bloom:1", "blit 320x180 -> 160x90 bloom:1",
-            "blit 160x90 -> 320x180 bloom:2", "blit 320x180 -> 640x360 bloom:2", "blit 1280x720 -> screen bloom:3",
+            "blit 1280x720 -> 640x360 bloom:0", "blit 640x360 -> 160x90 bloom:1", "blit 160x90 -> 640x360 bloom:2",
+            "blit 1280x720 -> screen bloom:3",
         }, backend.events.Where(e => e.StartsWith("blit")));
         Assert.Same(backend.blits[0].destination, bloom.material.GetTexture("_BloomTex"));
         RenderSystem rs = world.System<RenderSystem>();
@@ -64,8 +64,8 @@ public class ImageEffectTests
         world.Tick(1f / 60f);
         Assert.Equal(new[]
         {
-            "blit 1280x720 -> 320x180 bloom:0", "blit 320x180 -> 160x90 bloom:1", "blit 160x90 -> 80x45 bloom:1",
-            "blit 80x45 -> 160x90 bloom:2", "blit 160x90 -> 320x180 bloom:2", "blit 1280x720 -> screen bloom:3",
+            "blit 1280x720 -> 320x180 bloom:0", "blit 320x180 -> 80x45 bloom:1", "blit 80x45 -> 320x180 bloom:2",
+            "blit 1280x720 -> screen bloom:3",
         }, backend.events.Where(e => e.StartsWith("blit")));
         Assert.Equal(0, world.System<RenderSystem>().pool.inUseCount);
     }

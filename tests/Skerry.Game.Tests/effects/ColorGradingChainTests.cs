@@ -46,7 +46,7 @@ public class ColorGradingChainTests
     [Theory]
     // the camera's passes in order; the passes the grading draws itself; the keywords of its material
     [InlineData("fxaa bloom grading resizer", "fxaa bloom resizer", "BLOOM FXAA VIGNETTE")]
-    [InlineData("fxaa bloom grading resizer-half", "fxaa bloom", "BLOOM FXAA VIGNETTE")] // a smaller picture: the resizer stretches it
+    [InlineData("fxaa bloom grading resizer-half", "fxaa bloom resizer", "BLOOM VIGNETTE")] // stretched as it draws, no anti-aliasing
     [InlineData("fxaa-off bloom grading resizer", "bloom resizer", "BLOOM VIGNETTE")]
     [InlineData("fxaa bloom-0 grading", "fxaa bloom", "FXAA VIGNETTE")]                   // a bloom of no strength adds nothing
     [InlineData("grading fxaa bloom resizer", "resizer", "VIGNETTE")]                   // passes after it keep their place
@@ -64,12 +64,12 @@ public class ColorGradingChainTests
     [Fact]
     public void The_grading_gets_the_rendered_size_and_the_bloom_s_glow_and_strength()
     {
-        using SceneFixture f = Chain("fxaa bloom grading resizer-half");
+        using SceneFixture f = Chain("fxaa bloom grading resizer");
         Material m = f.Get<ColorGrading>("cam").material!;
-        Assert.Equal(new Vector4(640, 360, 1f / 640, 1f / 360), m.GetVector("_Resolution"));
+        Assert.Equal(new Vector4(1280, 720, 1f / 1280, 1f / 720), m.GetVector("_Resolution"));
         Assert.Equal(new Vector4(0.75f, 0.166f, 0.0833f, 0f), m.GetVector("_Params"));
         Texture glow = m.GetTexture("_BloomTex")!;
-        Assert.Equal((160, 90), (glow.width, glow.height));
+        Assert.Equal((320, 180), (glow.width, glow.height));
         Assert.Equal(f.Get<BloomEffect>("cam").intensity, m.GetFloat("_BloomIntensity"));
 
         // Switched off, the anti-aliasing leaves the grading's program at once.

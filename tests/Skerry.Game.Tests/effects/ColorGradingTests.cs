@@ -64,6 +64,39 @@ public class ColorGradingTests
         Assert.Equal(new[] { x, y, z, w }, new[] { v.X, v.Y, v.Z, v.W }, new Close());
     }
 
+    [Theory]
+    // hue, contrast, brightness, saturation, exposure, gamma, and a colour to grade
+    [InlineData(0, 0f, 0f, 0f, 0f, 0f, 0.3f, 0.6f, 0.9f)]
+    [InlineData(0, 0.06f, 0f, 0.08f, 0f, 0f, 0.8f, 0.5f, 0.2f)]
+    [InlineData(37, 0.2f, -0.3f, -0.5f, 0.5f, 0.1f, 0.1f, 0.7f, 0.4f)]
+    [InlineData(180, -0.4f, 0.4f, 0.6f, -1f, 0f, 1f, 0f, 0.5f)]
+    public void The_one_affine_map_grades_as_the_steps_one_after_another(int hue, float contrast, float brightness, float saturation,
+        float exposure, float gamma, float r, float g, float b)
+    {
+        Vector3 graded = default, stepped = default;
+        Graded(cg =>
+        {
+            (cg.Hue, cg.Contrast, cg.Brightness, cg.Saturation, cg.Exposure, cg.Gamma) = (hue, contrast, brightness, saturation, exposure, gamma);
+            cg.Color = new Color(0.9f, 1f, 0.8f, 1f);
+            cg.Grade(out Vector4 gr, out Vector4 gg, out Vector4 gb);
+            var c = new Vector3(r, g, b);
+            graded = new Vector3(Vector3.Dot(new Vector3(gr.X, gr.Y, gr.Z), c) + gr.W, Vector3.Dot(new Vector3(gg.X, gg.Y, gg.Z), c) + gg.W,
+                Vector3.Dot(new Vector3(gb.X, gb.Y, gb.Z), c) + gb.W);
+
+            // The steps as the shader once made them: filter, Rodrigues' rotation, contrast, brightness, saturation.
+            float f = MathF.Pow(2f, exposure) - gamma;
+            c *= new Vector3(0.9f * f, 1f * f, 0.8f * f);
+            float h = hue * 0.017453292f;
+            var axis = new Vector3(0.57735f);
+            c = c * MathF.Cos(h) + Vector3.Cross(axis, c) * MathF.Sin(h) + axis * Vector3.Dot(axis, c) * (1f - MathF.Cos(h));
+            c = (c - new Vector3(0.5f)) * (contrast + 1f) + new Vector3(0.5f);
+            c += new Vector3(brightness * 0.5f);
+            float luma = Vector3.Dot(c, new Vector3(0.299f, 0.587f, 0.114f));
+            stepped = new Vector3(luma) + (c - new Vector3(luma)) * (saturation + 1f);
+        });
+        Assert.Equal(new[] { stepped.X, stepped.Y, stepped.Z }, new[] { graded.X, graded.Y, graded.Z }, new Close());
+    }
+
     sealed class Close : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) < 1e-4f;

@@ -27,6 +27,13 @@ public class RenderScaleWindowTests
             Assert.Contains(corner, scene);
             scene = scene.Replace(corner, corner + " \"active\": false,");
         }
+        // The grading draws the stretch itself: its vignette and the bloom it adds are smooth at the window's size, so
+        // they are switched off to show the rendered size alone.
+        foreach ((string from, string to) in new[] { ("\"VignetteAmount\": 0.12", "\"VignetteAmount\": 0"), ("\"intensity\": 0.35", "\"intensity\": 0") })
+        {
+            Assert.Contains(from, scene);
+            scene = scene.Replace(from, to);
+        }
         File.WriteAllText(path, scene.Replace(link, "\"QualityController\","));
         // The Shore's hints are drawn over the picture at the window's own size: kept out of the way here.
         string shorePath = Path.Combine(dir, "scenes", "game", "shore.part.json");

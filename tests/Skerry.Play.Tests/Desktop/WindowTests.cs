@@ -46,6 +46,28 @@ public class WindowTests
     }
 
     [XvfbFact]
+    public void Profile_passes_prints_each_part_of_the_frame_and_adds_up()
+    {
+        string dir = ProgramRun.TempDir();
+        (int code, string stdout, string stderr) = SkerryProcess.Run("--scene", "demo", "--size", "480x270", "--frames", "20",
+            "--profile-passes", "--profile-dir", dir, "--assets", ProgramRun.RepoAssets());
+        Assert.True(code == 0, stderr);
+        string[] lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith("profile: frames=20 ", lines[0]);
+        Assert.StartsWith("passes: frames=20 ", lines[1]);
+        var parts = new Dictionary<string, double>();
+        foreach (string line in lines[3..^1])
+        {
+            string[] cols = line.Split("  ", StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            parts[cols[0]] = double.Parse(cols[2], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        foreach (string part in new[] { "scene: opaque", "scene: transparent", "canvases", "sound, present" }) Assert.Contains(part, parts.Keys);
+        Assert.InRange(parts.Values.Sum(), 99.0, 101.0);
+        Assert.StartsWith("total", lines[^1]);
+        Directory.Delete(dir, true);
+    }
+
+    [XvfbFact]
     public void What_is_drawn_sits_where_the_engine_camera_math_puts_it()
     {
         string dir = ProgramRun.CopyAssets(ProgramRun.TempDir());
