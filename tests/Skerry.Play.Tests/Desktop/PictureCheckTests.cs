@@ -11,12 +11,14 @@ namespace Skerry.Play.Tests;
 /// black or white screen or a grey grading does not. After a change to the look, make the figures again with
 /// <c>SKERRY_RECORD=1 xvfb-run -a -s "-screen 0 1280x720x24" dotnet test tests/Skerry.Play.Tests -c Release --filter Record_the_pictures</c>.
 /// </summary>
-public class PictureCheckTests
+public class PictureCheckTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     const int Width = 1280, Height = 720, Columns = 8, Rows = 4;
     // The largest difference of one channel (0 to 255) a cell or the interface may show, and the mean over the grid.
-    const int CellTolerance = 28, InterfaceTolerance = 24;
-    const double GridTolerance = 8;
+    // Measured: a saturation of 0.14 for 0.08 moves a cell by 5 and the grid by 2.9, a fog colour 0.04 bluer by 3 and
+    // 0.8; the Steps in the Light's fog by 41 and 11.3, no grading by about 100 and 35, no bloom the Shore by 9 and 4.8.
+    const int CellTolerance = 16, InterfaceTolerance = 16;
+    const double GridTolerance = 4;
     const string RecordCommand = "SKERRY_RECORD=1 xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test tests/Skerry.Play.Tests -c Release --filter Record_the_pictures";
 
     static readonly string References = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "pictures", "references.json");
@@ -44,7 +46,8 @@ public class PictureCheckTests
                 problems.Add(failure!);
                 return;
             }
-            string? difference = Compare(shot, want, Measure(png, want.rects));
+            string? difference = Compare(shot, want, Measure(png, want.rects), out string figures);
+            output.WriteLine(figures);
             if (difference != null) problems.Add(difference);
         });
         Assert.True(problems.IsEmpty, string.Join("\n", problems.Order()) + $"\n(after an intended change of the look: {RecordCommand})");
@@ -213,7 +216,7 @@ public class PictureCheckTests
 
     static int Distance(int[] a, int[] b) => Math.Max(Math.Abs(a[0] - b[0]), Math.Max(Math.Abs(a[1] - b[1]), Math.Abs(a[2] - b[2])));
 
-    static string? Compare(Shot s, Figures want, Figures got)
+    static string? Compare(Shot s, Figures want, Figures got, out string figures)
     {
         var why = new List<string>();
         double sum = 0;
@@ -225,6 +228,8 @@ public class PictureCheckTests
             if (d > worst) (worst, worstCell) = (d, i);
         }
         double mean = sum / want.cells.Length;
+        int ui = want.ui != null && got.ui != null ? Distance(want.ui, got.ui) : 0;
+        figures = $"picture '{s.name}': worst cell {worst}, grid {mean:0.0}, interface {ui}";
         if (worst > CellTolerance)
             why.Add($"cell ({worstCell % Columns},{worstCell / Columns}) is {Hex(got.cells[worstCell])}, kept {Hex(want.cells[worstCell])} (differs by {worst}, at most {CellTolerance})");
         if (mean > GridTolerance) why.Add($"the grid differs by {mean:0.0} on average (at most {GridTolerance})");
