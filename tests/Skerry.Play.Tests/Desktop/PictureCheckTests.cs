@@ -27,7 +27,7 @@ public class PictureCheckTests(Xunit.Abstractions.ITestOutputHelper output)
     sealed record Shot(string name, int scene, int level, int frame);
 
     /// <summary>Figures of one picture: the grid's cells row by row from the top, and the interface's rectangles and mean.</summary>
-    sealed record Figures(int[][] cells, int[][] rects, int[]? ui);
+    sealed record Figures(int[][] cells, int[][] rects, int[]? ui, int frame = 0);
 
     [XvfbFact]
     public void Every_scene_and_every_island_start_looks_as_its_kept_figures()
@@ -40,6 +40,11 @@ public class PictureCheckTests(Xunit.Abstractions.ITestOutputHelper output)
         Parallel.ForEach(shots, new ParallelOptions { MaxDegreeOfParallelism = 4 }, shot =>
         {
             Figures want = kept[shot.name];
+            if (want.frame != shot.frame)
+            {
+                problems.Add($"picture '{shot.name}': its kept figures are of frame {want.frame}, the check takes frame {shot.frame}");
+                return;
+            }
             (Png? png, string? failure) = Take(shot);
             if (png == null)
             {
@@ -99,8 +104,9 @@ public class PictureCheckTests(Xunit.Abstractions.ITestOutputHelper output)
             string name = build.names[i];
             if (name != "game")
             {
-                // The quality check leaves for the game after two seconds: it is taken half way.
-                shots.Add(new Shot(name, i, -1, name == "quality" ? 60 : 150));
+                // The quality check leaves for the game after two seconds: it is taken half way. The opening's caption
+                // and prompt have faded in by twelve seconds.
+                shots.Add(new Shot(name, i, -1, name switch { "quality" => 60, "firstplay" => 720, _ => 150 }));
                 continue;
             }
             foreach ((string island, int level) in Islands(i)) shots.Add(new Shot(island, i, level, 150));
@@ -235,7 +241,32 @@ public class PictureCheckTests(Xunit.Abstractions.ITestOutputHelper output)
         if (mean > GridTolerance) why.Add($"the grid differs by {mean:0.0} on average (at most {GridTolerance})");
         if (want.ui != null && got.ui != null && Distance(want.ui, got.ui) > InterfaceTolerance)
             why.Add($"the interface's area is {Hex(got.ui)}, kept {Hex(want.ui)} (differs by {Distance(want.ui, got.ui)}, at most {InterfaceTolerance})");
+        if (why.Count > 0 && Character(want, got) is string character) why.Insert(0, character);
         return why.Count == 0 ? null : $"picture '{s.name}' (scene {s.scene}{(s.level >= 0 ? $", level {s.level}" : "")}, frame {s.frame}): {string.Join("; ", why)}";
+    }
+
+    /// <summary>What kind of change the grid shows on the whole, when it is a plain one: darker or lighter, greyer or more vivid.</summary>
+    static string? Character(Figures want, Figures got)
+    {
+        double lumaWant = 0, lumaGot = 0, chromaWant = 0, chromaGot = 0;
+        for (int i = 0; i < want.cells.Length; i++)
+        {
+            int[] a = want.cells[i], b = got.cells[i];
+            lumaWant += 0.299 * a[0] + 0.587 * a[1] + 0.114 * a[2];
+            lumaGot += 0.299 * b[0] + 0.587 * b[1] + 0.114 * b[2];
+            chromaWant += a.Max() - a.Min();
+            chromaGot += b.Max() - b.Min();
+        }
+        int n = want.cells.Length;
+        (lumaWant, lumaGot, chromaWant, chromaGot) = (lumaWant / n, lumaGot / n, chromaWant / n, chromaGot / n);
+        var parts = new List<string>();
+        if (lumaGot < 8) parts.Add("black");
+        else if (lumaGot > 247) parts.Add("white");
+        else if (Math.Abs(lumaGot - lumaWant) > 20) parts.Add(lumaGot < lumaWant ? "darker" : "lighter");
+        if (chromaGot < chromaWant * 0.6) parts.Add("greyer");
+        else if (chromaGot > chromaWant * 1.5 + 4) parts.Add("more vivid");
+        return parts.Count == 0 ? null
+            : $"{string.Join(" and ", parts)} than kept (brightness {lumaGot:0} for {lumaWant:0}, colourfulness {chromaGot:0} for {chromaWant:0})";
     }
 
     static Dictionary<string, Figures> ReadReferences()
@@ -247,7 +278,7 @@ public class PictureCheckTests(Xunit.Abstractions.ITestOutputHelper output)
             int[][] cells = shot.GetProperty("cells").EnumerateArray().Select(c => Parse(c.GetString()!)).ToArray();
             int[][] rects = shot.GetProperty("interface").EnumerateArray().Select(r => r.EnumerateArray().Select(v => v.GetInt32()).ToArray()).ToArray();
             int[]? ui = shot.TryGetProperty("interfaceMean", out JsonElement m) ? Parse(m.GetString()!) : null;
-            kept[shot.GetProperty("name").GetString()!] = new Figures(cells, rects, ui);
+            kept[shot.GetProperty("name").GetString()!] = new Figures(cells, rects, ui, shot.GetProperty("frame").GetInt32());
         }
         return kept;
     }
