@@ -79,7 +79,6 @@ internal sealed class FrameLoop
                 Console.WriteLine($"monkey: frames={ran} exceptions={world.exceptionCount} errors={world.errorCount} {watch!.Fields()} returns={returns} quits={quits}");
             if (o.stateHash) Console.WriteLine("state-hash: " + WorldState.Hash(world));
             if (o.dump != null && !Dump(world, o.dump)) return 1;
-            bool threw = world.exceptionCount > 0;
             world.Quit();
             if (shotFailed)
             {
@@ -92,7 +91,14 @@ internal sealed class FrameLoop
                 return 1;
             }
             if (stop.requested) return stop.exitCode;
-            return monkey != null && threw ? 1 : 0;
+            // Every smoke run, replay and soak relies on this: a run that threw or logged an error failed, warnings do not.
+            int exceptions = world.exceptionCount, errors = world.errorCount;
+            if (exceptions > 0 || errors > 0)
+            {
+                Console.Error.WriteLine($"skerry: the run logged {errors} error line(s), {exceptions} of them exceptions (see the log)");
+                return 1;
+            }
+            return 0;
         }
         finally
         {

@@ -11,8 +11,44 @@ public sealed class ClickThrower : Behaviour
     }
 }
 
+/// <summary>On its tenth frame logs a line of <see cref="what"/>'s kind ("warning", "error") or throws ("throw").</summary>
+public sealed class LogOnTenthFrame : Behaviour
+{
+    public string what = "warning";
+    int _frames;
+
+    protected override void Update()
+    {
+        if (++_frames != 10) return;
+        if (what == "throw") throw new InvalidOperationException("tenth frame");
+        if (what == "error") Log.Error("tenth frame went wrong");
+        else Log.Warning("tenth frame looks odd");
+    }
+}
+
 public class RunOutputTests
 {
+    [Theory]
+    [InlineData("throw", false, 1)]
+    [InlineData("throw", true, 1)]
+    [InlineData("error", false, 1)]
+    [InlineData("error", true, 1)]
+    [InlineData("warning", false, 0)]
+    [InlineData("warning", true, 0)]
+    public void A_run_that_threw_or_logged_an_error_exits_1_with_or_without_the_monkey_and_one_that_only_warned_exits_0(string what, bool monkey, int expected)
+    {
+        ComponentTypes.Register(typeof(LogOnTenthFrame).Assembly);
+        string dir = ProgramRun.CopyAssets(ProgramRun.TempDir());
+        File.WriteAllText(Path.Combine(dir, "scenes", "tenth.scene.json"),
+            $$"""{ "objects": [ { "id": "t", "components": [ { "type": "LogOnTenthFrame", "what": "{{what}}" } ] } ] }""");
+        var args = new List<string> { "--headless", "--scene", "tenth", "--assets", dir, "--frames", "30", "--profile-dir", dir };
+        if (monkey) args.AddRange(["--monkey", "3"]);
+        (int code, _, string stderr) = ProgramRun.Run(args.ToArray());
+        Assert.True(code == expected, $"exit {code}: {stderr}");
+        if (expected != 0) Assert.Contains("error line", stderr);
+        Directory.Delete(dir, true);
+    }
+
     [Fact]
     public void A_monkey_run_that_throws_reports_the_exceptions_and_exits_1()
     {
