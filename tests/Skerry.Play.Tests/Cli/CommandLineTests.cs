@@ -42,7 +42,8 @@ public class CommandLineTests
         => Validate_reports_one_misspelt_field_as_one_line_naming_its_file_and_fails(file, from, to, expected);
 
     [Theory]
-    [InlineData("include cycle", "shaders/common.glsl: line 59: #include \"fxaa.glsl\" leads back to common.glsl (an include cycle)|shaders/fxaa.glsl: line 59: #include \"common.glsl\" leads back to fxaa.glsl (an include cycle)")]
+    // {common} and {fxaa}: the line the include was appended at, one past each file's own lines.
+    [InlineData("include cycle", "shaders/common.glsl: line {common}: #include \"fxaa.glsl\" leads back to common.glsl (an include cycle)|shaders/fxaa.glsl: line {fxaa}: #include \"common.glsl\" leads back to fxaa.glsl (an include cycle)")]
     [InlineData("keyword", "materials/box.json: field 'keywords': \"#define X 1\" is not a plain name (letters, digits and '_')")]
     [InlineData("sprite", "sprites/home.png: a chunk is cut short")]
     [InlineData("cut prefab", "prefabs/box.prefab.json: line 23, column 54: not valid JSON: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed")]
@@ -54,8 +55,8 @@ public class CommandLineTests
         switch (fault)
         {
             case "include cycle":
-                File.AppendAllText(At("shaders/common.glsl"), "#include \"fxaa.glsl\"\n");
-                File.AppendAllText(At("shaders/fxaa.glsl"), "#include \"common.glsl\"\n");
+                expected = expected.Replace("{common}", AppendLine(At("shaders/common.glsl"), "#include \"fxaa.glsl\""))
+                    .Replace("{fxaa}", AppendLine(At("shaders/fxaa.glsl"), "#include \"common.glsl\""));
                 break;
             case "keyword":
                 File.WriteAllText(At("materials/box.json"), File.ReadAllText(At("materials/box.json")).TrimEnd().TrimEnd('}') + ", \"keywords\": [\"#define X 1\"] }");
@@ -76,6 +77,16 @@ public class CommandLineTests
         Assert.Equal(expected.Length == 0 ? Array.Empty<string>() : expected.Split('|'), problems);
         Assert.Equal(expected.Length == 0 ? 0 : 1, code);
         Directory.Delete(dir, true);
+    }
+
+    /// <summary>Appends a line to a text file and returns its line number.</summary>
+    static string AppendLine(string file, string line)
+    {
+        string text = File.ReadAllText(file);
+        if (text.Length > 0 && !text.EndsWith('\n')) text += "\n";
+        int number = text.Count(c => c == '\n') + 1;
+        File.WriteAllText(file, text + line + "\n");
+        return number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     [Theory]
