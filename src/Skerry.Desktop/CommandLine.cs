@@ -8,6 +8,8 @@ internal sealed class CommandLine
     public bool validate;
     /// <summary>--help: print the usage and stop.</summary>
     public bool help;
+    /// <summary>--version: print the version and commit and stop.</summary>
+    public bool version;
     public bool? fullscreen;
     public int width = 1280, height = 720;
     public bool touch;
@@ -38,7 +40,7 @@ internal sealed class CommandLine
     public string? audioOut;
     public bool stateHash;
 
-    public const string Usage = "usage: skerry [validate] [--windowed|--fullscreen] [--size WxH] [--touch] [--scene N|NAME] [--profile-dir DIR] " +
+    public const string Usage = "usage: skerry [--version] [validate] [--windowed|--fullscreen] [--size WxH] [--touch] [--scene N|NAME] [--profile-dir DIR] " +
         "[--verbose] [--log-level info|warning|error] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--record FILE] [--replay FILE] " +
         "[--monkey SEED [--monkey-stay]] [--screenshot FILE --at-frame N] [--profile] [--uncapped] [--audio-out FILE.wav] [--assets DIR] [--dump FILE] [--state-hash]";
 
@@ -67,6 +69,9 @@ internal sealed class CommandLine
                 case "--uncapped": c.uncapped = true; break;
                 case "--state-hash": c.stateHash = true; break;
                 case "--monkey-stay": c.monkeyStay = true; break;
+                case "--version":
+                    c.version = true;
+                    return c;
                 case "--help":
                 case "-h":
                     c.help = true;

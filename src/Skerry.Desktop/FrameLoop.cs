@@ -144,6 +144,7 @@ internal sealed class FrameLoop
             // 4. Present.
             long presentStart = Stopwatch.GetTimestamp();
             if (backend != null && !backend.Present(f + 1 == shotFrame ? o.screenshot : null)) shotFailed = true;
+            if (backend != null && f == 0) LogStartTime();
             if (profiler != null)
             {
                 long end = Stopwatch.GetTimestamp();
@@ -156,6 +157,14 @@ internal sealed class FrameLoop
         }
         if (profiler != null) Console.WriteLine(profiler.Summary());
         return ran;
+    }
+
+    // How long a player waits for the first picture, from the process's start (the runtime's own start included).
+    static void LogStartTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Log.Info($"First frame shown {ms:0} ms after launch");
     }
 
     static bool Dump(World world, string path)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 
 namespace Skerry.Desktop;
@@ -48,8 +47,7 @@ internal static class GameRunner
     /// <summary>The log's first line: the version and the arguments, each quoted when it needs it.</summary>
     internal static string StartLine(string[] args)
     {
-        string version = typeof(GameRunner).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? typeof(GameRunner).Assembly.GetName().Version?.ToString() ?? "unknown";
+        string version = BuildVersion.Informational;
         // The build's source revision suffix ("+abc123") is kept: it names the exact build.
         if (args.Length == 0) return $"Skerry {version} starting with no arguments";
         var line = new StringBuilder($"Skerry {version} starting:");
@@ -98,7 +96,8 @@ internal static class GameRunner
         DesktopBackend? backend = null;
         if (!o.headless)
         {
-            Window? window = Window.Open(options.screenWidth, options.screenHeight, o.fullscreen == true, o.uncapped, out string? reason);
+            string assets = o.assets ?? AssetPaths.FindDefaultRoot();
+            Window? window = Window.Open(options.screenWidth, options.screenHeight, o.fullscreen == true, o.uncapped, Path.Combine(assets, "icon.png"), out string? reason);
             if (window == null)
             {
                 Log.Error($"Cannot open a window: {reason}");
@@ -107,7 +106,6 @@ internal static class GameRunner
             }
             // A replay's screen size is the recording's, whatever the window does.
             window.drivesScreen = replay == null;
-            string assets = o.assets ?? AssetPaths.FindDefaultRoot();
             backend = new DesktopBackend(window, o.touch, Path.Combine(assets, "shaders"));
             if (replay == null)
             {

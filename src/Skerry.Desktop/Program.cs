@@ -17,6 +17,12 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.WriteLine(BuildVersion.Line);
+            return 0;
+        }
+        EngineBackend.SetVersion(BuildVersion.Version);
         ComponentTypes.Register(typeof(Game.Conditional).Assembly);
         if (options.validate) return Validate(options);
         return GameRunner.Run(options, args);

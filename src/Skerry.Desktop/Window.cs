@@ -44,7 +44,7 @@ internal sealed class Window : IDisposable
     /// Opens the window, or returns null with a one-line reason when there is no display to open it on.
     /// <paramref name="uncapped"/>: no frame-rate limit and no vertical sync, whatever the game asks.
     /// </summary>
-    public static Window? Open(int width, int height, bool fullscreen, bool uncapped, out string? reason)
+    public static Window? Open(int width, int height, bool fullscreen, bool uncapped, string? iconPath, out string? reason)
     {
         reason = null;
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
@@ -67,11 +67,32 @@ internal sealed class Window : IDisposable
         // Escape belongs to the game (menus), not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
+        if (iconPath != null) SetIcon(iconPath);
         Log.Info($"Window opened: {w.pixelWidth}x{w.pixelHeight} pixels, scale {w.pixelScale:0.##}");
         if (fullscreen) w.ToggleFullscreen();
         w._displayHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         w.ApplyEngineSettings();
         return w;
+    }
+
+    // The title bar's and the task switcher's picture; the window keeps the system's own without one.
+    static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning($"No window icon at {path}");
+            return;
+        }
+        Raylib_cs.Image icon = Raylib.LoadImage(path);
+        if (icon.Width == 0 || icon.Height == 0)
+        {
+            Log.Warning($"The window icon {path} could not be read");
+            return;
+        }
+        // The window system takes 32-bit RGBA icons.
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>

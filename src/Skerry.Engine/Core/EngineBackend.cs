@@ -10,6 +10,9 @@ public static class EngineBackend
     /// <summary>Says whether the program runs without a window (read back as <see cref="Application.isHeadless"/>).</summary>
     public static void SetHeadless(bool headless) => Application.isHeadless = headless;
 
+    /// <summary>Says which version the program is (read back as <see cref="Application.version"/>).</summary>
+    public static void SetVersion(string version) => Application.version = version ?? "";
+
     /// <summary>Sets the screen's dots per inch (read back as <see cref="Screen.dpi"/>).</summary>
     public static void SetScreenDpi(float dpi) => Screen.dpi = dpi > 0f ? dpi : 96f;
 
