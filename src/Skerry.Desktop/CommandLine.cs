@@ -12,6 +12,8 @@ internal sealed class CommandLine
     public bool version;
     public bool? fullscreen;
     public int width = 1280, height = 720;
+    /// <summary>True when --size was given (it then wins over the stored window size).</summary>
+    public bool sizeGiven;
     public bool touch;
     public int scene;
     /// <summary>True when --scene was given (a replay otherwise starts in its recorded scene).</summary>
@@ -82,6 +84,7 @@ internal sealed class CommandLine
                     string[] parts = v?.Split('x', 'X') ?? Array.Empty<string>();
                     if (parts.Length != 2 || !PositiveInt(parts[0], out c.width) || !PositiveInt(parts[1], out c.height) || c.width > 16384 || c.height > 16384)
                         return Fail(out error, $"--size needs WIDTHxHEIGHT in pixels, got '{v}'");
+                    c.sizeGiven = true;
                     break;
                 }
                 case "--scene":

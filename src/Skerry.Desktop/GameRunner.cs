@@ -94,16 +94,25 @@ internal static class GameRunner
         replay?.header.ApplyTo(options);
 
         DesktopBackend? backend = null;
+        // A replay's window has the recording's size; any other keeps the player's window from run to run.
+        WindowPlacement? stored = null;
+        if (!o.headless && replay == null)
+        {
+            stored = WindowPlacement.Read(settings, options.screenWidth, options.screenHeight);
+            if (!o.sizeGiven) (options.screenWidth, options.screenHeight) = (stored.Value.width, stored.Value.height);
+        }
         if (!o.headless)
         {
             string assets = o.assets ?? AssetPaths.FindDefaultRoot();
-            Window? window = Window.Open(options.screenWidth, options.screenHeight, o.fullscreen == true, o.uncapped, Path.Combine(assets, "icon.png"), out string? reason);
+            Window? window = Window.Open(options.screenWidth, options.screenHeight, o.fullscreen == true && stored == null, o.uncapped, Path.Combine(assets, "icon.png"), out string? reason);
             if (window == null)
             {
                 Log.Error($"Cannot open a window: {reason}");
                 Console.Error.WriteLine($"skerry: cannot open a window: {reason}; use --headless to run without one");
                 return 1;
             }
+            if (stored is WindowPlacement keep)
+                window.Place(keep.For(o.sizeGiven ? o.width : null, o.sizeGiven ? o.height : null, o.fullscreen, Window.Displays()));
             // A replay's screen size is the recording's, whatever the window does.
             window.drivesScreen = replay == null;
             backend = new DesktopBackend(window, o.touch, Path.Combine(assets, "shaders"));
@@ -121,6 +130,7 @@ internal static class GameRunner
         }
         finally
         {
+            if (backend != null && stored != null) backend.window.placement.Write(settings);
             backend?.Dispose();
         }
     }

@@ -40,6 +40,49 @@ internal sealed class Window : IDisposable
 
     public bool fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
+    // The window's size and place while it was last windowed, in window units: what the next run opens with.
+    int _windowedW, _windowedH, _windowedX, _windowedY;
+
+    /// <summary>The size, place and mode to store for the next run.</summary>
+    public WindowPlacement placement => new(_windowedW, _windowedH, _windowedX, _windowedY, fullscreen);
+
+    /// <summary>Every display's rectangle in window units (x, y, width, height).</summary>
+    public static List<(int x, int y, int w, int h)> Displays()
+    {
+        var list = new List<(int x, int y, int w, int h)>();
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            System.Numerics.Vector2 at = Raylib.GetMonitorPosition(m);
+            list.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
+        }
+        return list;
+    }
+
+    /// <summary>Gives the window the placement's size and place (centred on its display when it has none) and mode.</summary>
+    public void Place(WindowPlacement p)
+    {
+        if (fullscreen) ToggleFullscreen();
+        if (p.width != Raylib.GetScreenWidth() || p.height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(p.width, p.height);
+        if (p.x is int x && p.y is int y) Raylib.SetWindowPosition(x, y);
+        else
+        {
+            int m = Raylib.GetCurrentMonitor();
+            System.Numerics.Vector2 at = Raylib.GetMonitorPosition(m);
+            Raylib.SetWindowPosition((int)at.X + (Raylib.GetMonitorWidth(m) - p.width) / 2, (int)at.Y + (Raylib.GetMonitorHeight(m) - p.height) / 2);
+        }
+        NoteWindowed();
+        if (p.fullscreen) ToggleFullscreen();
+        Log.Info($"Window placed: {p.width}x{p.height} at {(p.x is int px ? $"{px},{p.y}" : "the display's centre")}{(p.fullscreen ? ", fullscreen" : "")}");
+    }
+
+    void NoteWindowed()
+    {
+        if (fullscreen) return;
+        System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+        (_windowedX, _windowedY) = ((int)at.X, (int)at.Y);
+        (_windowedW, _windowedH) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
     /// <summary>
     /// Opens the window, or returns null with a one-line reason when there is no display to open it on.
     /// <paramref name="uncapped"/>: no frame-rate limit and no vertical sync, whatever the game asks.
@@ -69,6 +112,7 @@ internal sealed class Window : IDisposable
         Raylib.SetWindowMinSize(320, 240);
         if (iconPath != null) SetIcon(iconPath);
         Log.Info($"Window opened: {w.pixelWidth}x{w.pixelHeight} pixels, scale {w.pixelScale:0.##}");
+        w.NoteWindowed();
         if (fullscreen) w.ToggleFullscreen();
         w._displayHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         w.ApplyEngineSettings();
@@ -104,6 +148,7 @@ internal sealed class Window : IDisposable
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
             ToggleFullscreen();
+        NoteWindowed();
         ApplyEngineSettings();
     }
 

@@ -1,7 +1,7 @@
 namespace Skerry.Game;
 
 /// <summary>The end screen: marks the game finished at once, and after 50 seconds of <see cref="go"/> being shown a
-/// click (a touch on the phone) goes back to the title.</summary>
+/// click (a touch on the phone, Enter or Space, the pad's A) goes back to the title.</summary>
 public class OnClickFinish : Behaviour
 {
     /// <summary>The settings key stored as 1 once the end screen has been reached.</summary>
@@ -28,7 +28,7 @@ public class OnClickFinish : Behaviour
 
     static bool Pressed()
     {
-        if (Input.GetMouseButtonDown(0)) return true;
+        if (Input.GetMouseButtonDown(0) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)) return true;
         for (int i = 0; i < Input.touchCount; i++)
             if (Input.GetTouch(i).phase == TouchPhase.Began) return true;
         return false;
