@@ -19,8 +19,7 @@ internal sealed class InputFeeder : IInputSource
     readonly PressQueue[] _buttons = { new(), new(), new() };
     readonly bool _buttonEvents;
     readonly bool[] _keyPressed = new bool[InputState.KeyCount];
-    int _pad = -1;
-    string _padName = "";
+    readonly PadWatch _pads = new();
 
     /// <summary>raylib's button for each of the engine's, indexed by <see cref="PadButton"/>.</summary>
     internal static readonly GamepadButton[] PadButtons =
@@ -63,14 +62,8 @@ internal sealed class InputFeeder : IInputSource
         for (int k = 1; k < map.Length; k++) state.keysHeld[k] = Raylib.IsKeyDown(map[k]) || _keyPressed[k];
         state.keysHeld[(int)Key.Enter] |= Raylib.IsKeyDown(KeyboardKey.KpEnter);
 
-        int pad = FirstPad();
-        if (pad != _pad)
-        {
-            if (_pad >= 0) Log.Info($"Gamepad {_pad} let go: {_padName}");
-            _pad = pad;
-            _padName = pad >= 0 ? Raylib.GetGamepadName_(pad) : "";
-            if (pad >= 0) Log.Info($"Gamepad {pad} taken up: {_padName}");
-        }
+        _pads.Update(PadPresent, PadName, MaxPads);
+        int pad = _pads.pad;
         if (pad >= 0)
         {
             // raylib's stick y points down; the engine's up.
@@ -90,13 +83,9 @@ internal sealed class InputFeeder : IInputSource
         else state.touchCount = 0;
     }
 
-    // The lowest-numbered pad present is the player's.
-    static int FirstPad()
-    {
-        for (int p = 0; p < MaxPads; p++)
-            if (Raylib.IsGamepadAvailable(p)) return p;
-        return -1;
-    }
+    // Made once: a delegate a frame would be garbage a frame.
+    static readonly Func<int, bool> PadPresent = p => Raylib.IsGamepadAvailable(p);
+    static readonly Func<int, string> PadName = Raylib.GetGamepadName_;
 
     /// <summary>A stick reading with a radial dead zone, rescaled so that just past the zone reads near 0.</summary>
     internal static Vector2 Stick(float x, float y)
