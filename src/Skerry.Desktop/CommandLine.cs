@@ -8,8 +8,12 @@ internal sealed class CommandLine
     public bool validate;
     /// <summary>--help: print the usage and stop.</summary>
     public bool help;
+    /// <summary>--version: print the version and commit and stop.</summary>
+    public bool version;
     public bool? fullscreen;
     public int width = 1280, height = 720;
+    /// <summary>True when --size was given (it then wins over the stored window size).</summary>
+    public bool sizeGiven;
     public bool touch;
     public int scene;
     /// <summary>True when --scene was given (a replay otherwise starts in its recorded scene).</summary>
@@ -40,7 +44,7 @@ internal sealed class CommandLine
     public string? audioOut;
     public bool stateHash;
 
-    public const string Usage = "usage: skerry [validate] [--windowed|--fullscreen] [--size WxH] [--touch] [--scene N|NAME] [--profile-dir DIR] " +
+    public const string Usage = "usage: skerry [--version] [validate] [--windowed|--fullscreen] [--size WxH] [--touch] [--scene N|NAME] [--profile-dir DIR] " +
         "[--verbose] [--log-level info|warning|error] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--record FILE] [--replay FILE] " +
         "[--monkey SEED [--monkey-stay]] [--screenshot FILE --at-frame N] [--profile [--profile-passes]] [--uncapped] [--audio-out FILE.wav] [--assets DIR] [--dump FILE] [--state-hash]";
 
@@ -70,6 +74,9 @@ internal sealed class CommandLine
                 case "--uncapped": c.uncapped = true; break;
                 case "--state-hash": c.stateHash = true; break;
                 case "--monkey-stay": c.monkeyStay = true; break;
+                case "--version":
+                    c.version = true;
+                    return c;
                 case "--help":
                 case "-h":
                     c.help = true;
@@ -80,6 +87,7 @@ internal sealed class CommandLine
                     string[] parts = v?.Split('x', 'X') ?? Array.Empty<string>();
                     if (parts.Length != 2 || !PositiveInt(parts[0], out c.width) || !PositiveInt(parts[1], out c.height) || c.width > 16384 || c.height > 16384)
                         return Fail(out error, $"--size needs WIDTHxHEIGHT in pixels, got '{v}'");
+                    c.sizeGiven = true;
                     break;
                 }
                 case "--scene":

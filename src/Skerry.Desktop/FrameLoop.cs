@@ -170,6 +170,7 @@ internal sealed class FrameLoop
             long presentStart = Stopwatch.GetTimestamp();
             if (hidden) backend!.Idle();
             else if (backend != null && !backend.Present(f + 1 == shotFrame ? o.screenshot : null)) shotFailed = true;
+            if (backend != null && f == 0) LogStartTime();
             if (profiler != null)
             {
                 long end = Stopwatch.GetTimestamp();
@@ -183,6 +184,14 @@ internal sealed class FrameLoop
         if (profiler != null) Console.WriteLine(profiler.Summary());
         if (backend != null && backend.renderer.passes.enabled) Console.WriteLine(backend.renderer.passes.Table());
         return ran;
+    }
+
+    // How long a player waits for the first picture, from the process's start (the runtime's own start included).
+    static void LogStartTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        Log.Info($"First frame shown {ms:0} ms after launch");
     }
 
     static bool Dump(World world, string path)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Text;
 
 namespace Skerry.Desktop;
@@ -64,8 +63,7 @@ internal static class GameRunner
     /// <summary>The log's first line: the version and the arguments, each quoted when it needs it.</summary>
     internal static string StartLine(string[] args)
     {
-        string version = typeof(GameRunner).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-            ?? typeof(GameRunner).Assembly.GetName().Version?.ToString() ?? "unknown";
+        string version = BuildVersion.Informational;
         // The build's source revision suffix ("+abc123") is kept: it names the exact build.
         if (args.Length == 0) return $"Skerry {version} starting with no arguments";
         var line = new StringBuilder($"Skerry {version} starting:");
@@ -112,18 +110,27 @@ internal static class GameRunner
         replay?.header.ApplyTo(options);
 
         DesktopBackend? backend = null;
+        // A replay's window has the recording's size; any other keeps the player's window from run to run.
+        WindowPlacement? stored = null;
+        if (!o.headless && replay == null)
+        {
+            stored = WindowPlacement.Read(settings, options.screenWidth, options.screenHeight);
+            if (!o.sizeGiven) (options.screenWidth, options.screenHeight) = (stored.Value.width, stored.Value.height);
+        }
         if (!o.headless)
         {
-            Window? window = Window.Open(options.screenWidth, options.screenHeight, o.fullscreen == true, o.uncapped, out string? reason);
+            string assets = o.assets ?? AssetPaths.FindDefaultRoot();
+            Window? window = Window.Open(options.screenWidth, options.screenHeight, o.fullscreen == true && stored == null, o.uncapped, Path.Combine(assets, "icon.png"), out string? reason);
             if (window == null)
             {
                 Log.Error($"Cannot open a window: {reason}");
                 Console.Error.WriteLine($"skerry: cannot open a window: {reason}; use --headless to run without one");
                 return 1;
             }
+            if (stored is WindowPlacement keep)
+                window.Place(keep.For(o.sizeGiven ? o.width : null, o.sizeGiven ? o.height : null, o.fullscreen, Window.Displays()));
             // A replay's screen size is the recording's, whatever the window does.
             window.drivesScreen = replay == null;
-            string assets = o.assets ?? AssetPaths.FindDefaultRoot();
             backend = new DesktopBackend(window, o.touch, Path.Combine(assets, "shaders"));
             if (o.profilePasses) backend.renderer.passes = new PassProfiler(true);
             if (replay == null)
@@ -140,6 +147,7 @@ internal static class GameRunner
         }
         finally
         {
+            if (backend != null && stored != null) backend.window.placement.Write(settings);
             backend?.Dispose();
         }
     }

@@ -5,7 +5,8 @@ namespace Skerry.Desktop;
 
 /// <summary>
 /// The devices as the engine's input source: mouse (origin moved to the bottom left, in framebuffer pixels), buttons,
-/// wheel, keys, the first gamepad and, with --touch, the mouse as fingers.
+/// wheel, keys, the first gamepad present (taken up and let go with a log line each), the window's focus and, with
+/// --touch, the mouse as fingers.
 /// </summary>
 /// <remarks>Main thread; reads raylib's state as it was polled at the end of the last frame.</remarks>
 internal sealed class InputFeeder : IInputSource
@@ -18,6 +19,17 @@ internal sealed class InputFeeder : IInputSource
     readonly PressQueue[] _buttons = { new(), new(), new() };
     readonly bool _buttonEvents;
     readonly bool[] _keyPressed = new bool[InputState.KeyCount];
+    readonly PadWatch _pads = new();
+
+    /// <summary>raylib's button for each of the engine's, indexed by <see cref="PadButton"/>.</summary>
+    internal static readonly GamepadButton[] PadButtons =
+    {
+        GamepadButton.Unknown,
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.MiddleRight, GamepadButton.MiddleLeft, GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1,
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+    };
+    const int MaxPads = 4;
 
     public InputFeeder(Window window, bool touch)
     {
@@ -52,25 +64,30 @@ internal sealed class InputFeeder : IInputSource
         // The Enter of Alt+Enter toggled fullscreen: it must not also press the focused button.
         if (_window.enterTaken) state.keysHeld[(int)Key.Enter] = false;
 
-        if (Raylib.IsGamepadAvailable(0))
+        _pads.Update(PadPresent, PadName, MaxPads);
+        int pad = _pads.pad;
+        if (pad >= 0)
         {
             // raylib's stick y points down; the engine's up.
-            state.leftStick = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            state.rightStick = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
-            state.gamepadStart = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
-            // The menus answer to keys: the pad's A presses as Enter does, and Start opens the settings as Esc does.
-            state.keysHeld[(int)Key.Enter] |= Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-            state.keysHeld[(int)Key.Escape] |= state.gamepadStart;
+            state.leftStick = Stick(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            state.rightStick = Stick(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+            // raylib reads the pad through the platform's standard gamepad mapping: its button places are the layout's.
+            for (int b = 1; b < PadButtons.Length; b++) state.padHeld[b] = Raylib.IsGamepadButtonDown(pad, PadButtons[b]);
         }
         else
         {
             state.leftStick = state.rightStick = default;
-            state.gamepadStart = false;
+            Array.Clear(state.padHeld);
         }
+        state.unfocused = !Raylib.IsWindowFocused();
 
         if (_touch != null) _touch.Fill(state, state.mousePosition, state.mouseHeld[0], state.mouseHeld[1]);
         else state.touchCount = 0;
     }
+
+    // Made once: a delegate a frame would be garbage a frame.
+    static readonly Func<int, bool> PadPresent = p => Raylib.IsGamepadAvailable(p);
+    static readonly Func<int, string> PadName = Raylib.GetGamepadName_;
 
     /// <summary>A stick reading with a radial dead zone, rescaled so that just past the zone reads near 0.</summary>
     internal static Vector2 Stick(float x, float y)

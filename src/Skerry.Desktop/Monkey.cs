@@ -63,7 +63,9 @@ internal sealed class Monkey : IInputSource
 
         state.leftStick = Chance(0.01) ? new Vector2(Next(-1f, 1f), Next(-1f, 1f)) : state.leftStick;
         state.rightStick = Chance(0.01) ? new Vector2(Next(-1f, 1f), Next(-1f, 1f)) : state.rightStick;
-        state.gamepadStart = Chance(0.002);
+        // Start reads as Esc, which the monkey leaves alone (its level selector would leave the island soaked); the
+        // draw is kept so that a seed gives the run it always gave.
+        _ = Chance(0.002);
 
         FillTouches(state, w, h);
     }

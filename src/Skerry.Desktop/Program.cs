@@ -17,12 +17,18 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.WriteLine(BuildVersion.Line);
+            return 0;
+        }
         string? noAssets = options.assets == null ? AssetPaths.Missing() : null;
         if (noAssets != null)
         {
             Console.Error.WriteLine("skerry: " + noAssets);
             return 1;
         }
+        EngineBackend.SetVersion(BuildVersion.Version);
         ComponentTypes.Register(typeof(Game.Conditional).Assembly);
         if (options.validate) return Validate(options);
         return GameRunner.Run(options, args);

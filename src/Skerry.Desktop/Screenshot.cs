@@ -22,8 +22,14 @@ internal static class Screenshot
         // Whatever raylib still holds in its batch belongs to this frame.
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Image image = Raylib.LoadImageFromScreen();
+        PictureCheck check;
         try
         {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            unsafe
+            {
+                check = PictureCheck.Of(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+            }
             if (!Raylib.ExportImage(image, full))
             {
                 Log.Error($"Screenshot: could not write {full}");
@@ -34,7 +40,8 @@ internal static class Screenshot
         {
             Raylib.UnloadImage(image);
         }
-        Log.Info($"Screenshot: {full} ({image.Width}x{image.Height})");
+        // What it shows is written down, so that a check of a run needs no image decoder of its own.
+        Log.Info($"Screenshot: {full} ({image.Width}x{image.Height}, {check})");
         return true;
     }
 }

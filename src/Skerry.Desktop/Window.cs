@@ -43,11 +43,54 @@ internal sealed class Window : IDisposable
 
     public bool fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
+    // The window's size and place while it was last windowed, in window units: what the next run opens with.
+    int _windowedW, _windowedH, _windowedX, _windowedY;
+
+    /// <summary>The size, place and mode to store for the next run.</summary>
+    public WindowPlacement placement => new(_windowedW, _windowedH, _windowedX, _windowedY, fullscreen);
+
+    /// <summary>Every display's rectangle in window units (x, y, width, height).</summary>
+    public static List<(int x, int y, int w, int h)> Displays()
+    {
+        var list = new List<(int x, int y, int w, int h)>();
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            System.Numerics.Vector2 at = Raylib.GetMonitorPosition(m);
+            list.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
+        }
+        return list;
+    }
+
+    /// <summary>Gives the window the placement's size and place (centred on its display when it has none) and mode.</summary>
+    public void Place(WindowPlacement p)
+    {
+        if (fullscreen) ToggleFullscreen();
+        if (p.width != Raylib.GetScreenWidth() || p.height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(p.width, p.height);
+        if (p.x is int x && p.y is int y) Raylib.SetWindowPosition(x, y);
+        else
+        {
+            int m = Raylib.GetCurrentMonitor();
+            System.Numerics.Vector2 at = Raylib.GetMonitorPosition(m);
+            Raylib.SetWindowPosition((int)at.X + (Raylib.GetMonitorWidth(m) - p.width) / 2, (int)at.Y + (Raylib.GetMonitorHeight(m) - p.height) / 2);
+        }
+        NoteWindowed();
+        if (p.fullscreen) ToggleFullscreen();
+        Log.Info($"Window placed: {p.width}x{p.height} at {(p.x is int px ? $"{px},{p.y}" : "the display's centre")}{(p.fullscreen ? ", fullscreen" : "")}");
+    }
+
+    void NoteWindowed()
+    {
+        if (fullscreen) return;
+        System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+        (_windowedX, _windowedY) = ((int)at.X, (int)at.Y);
+        (_windowedW, _windowedH) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
     /// <summary>
     /// Opens the window, or returns null with a one-line reason when there is no display to open it on.
     /// <paramref name="uncapped"/>: no frame-rate limit and no vertical sync, whatever the game asks.
     /// </summary>
-    public static Window? Open(int width, int height, bool fullscreen, bool uncapped, out string? reason)
+    public static Window? Open(int width, int height, bool fullscreen, bool uncapped, string? iconPath, out string? reason)
     {
         reason = DisplayCheck.Problem();
         if (reason != null) return null;
@@ -76,7 +119,9 @@ internal sealed class Window : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         w.FitDisplay(width, height);
+        if (iconPath != null) SetIcon(iconPath);
         Log.Info($"Window opened: {w.pixelWidth}x{w.pixelHeight} pixels, scale {w.pixelScale:0.##}");
+        w.NoteWindowed();
         if (fullscreen) w.ToggleFullscreen();
         w._displayHz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         w.ApplyEngineSettings();
@@ -103,6 +148,26 @@ internal sealed class Window : IDisposable
     static string RaylibFile()
         => OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
 
+    // The title bar's and the task switcher's picture; the window keeps the system's own without one.
+    static void SetIcon(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Log.Warning($"No window icon at {path}");
+            return;
+        }
+        Raylib_cs.Image icon = Raylib.LoadImage(path);
+        if (icon.Width == 0 || icon.Height == 0)
+        {
+            Log.Warning($"The window icon {path} could not be read");
+            return;
+        }
+        // The window system takes 32-bit RGBA icons.
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
     /// <summary>
     /// The window's part of feeding the frame: the fullscreen keys, the screen size the engine sees, and the frame
     /// rate and vertical sync the game asked for.
@@ -114,6 +179,7 @@ internal sealed class Window : IDisposable
         bool altEnter = alt && enterPressed;
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) ToggleFullscreen();
         enterTaken = TakesEnter(enterTaken, altEnter, enterPressed || Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter));
+        NoteWindowed();
         ApplyEngineSettings();
     }
 

@@ -11,6 +11,8 @@ public static class Application
     public static int targetFrameRate { get; set; } = -1;
     /// <summary>True while the program runs without a window.</summary>
     public static bool isHeadless { get; internal set; } = true;
+    /// <summary>The program's version as players see it ("0.2.0"); empty when the program did not say.</summary>
+    public static string version { get; internal set; } = "";
     /// <summary>Set by <see cref="Quit"/>: the backend ends the run after this frame.</summary>
     public static bool quitRequested { get; internal set; }
 

@@ -18,6 +18,8 @@ public static class EngineBackend
         Application.quitRequested = false;
         return was;
     }
+    /// <summary>Says which version the program is (read back as <see cref="Application.version"/>).</summary>
+    public static void SetVersion(string version) => Application.version = version ?? "";
 
     /// <summary>Sets the screen's dots per inch (read back as <see cref="Screen.dpi"/>).</summary>
     public static void SetScreenDpi(float dpi) => Screen.dpi = dpi > 0f ? dpi : 96f;

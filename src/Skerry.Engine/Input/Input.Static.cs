@@ -81,10 +81,55 @@ public static class Input
         return !Held(sys.current, key) && Held(sys.previous, key);
     }
 
-    static bool Held(InputState s, Key key) => (uint)key < (uint)InputState.KeyCount && s.keysHeld[(int)key];
+    // The pad reaches everything the menus answer to through these keys: A is Enter, Start is Esc, the d-pad the arrows.
+    static bool Held(InputState s, Key key)
+    {
+        if ((uint)key >= (uint)InputState.KeyCount) return false;
+        if (s.keysHeld[(int)key]) return true;
+        PadButton pad = key switch
+        {
+            Key.Enter => PadButton.A,
+            Key.Escape => PadButton.Start,
+            Key.UpArrow => PadButton.DpadUp,
+            Key.DownArrow => PadButton.DpadDown,
+            Key.LeftArrow => PadButton.DpadLeft,
+            Key.RightArrow => PadButton.DpadRight,
+            _ => PadButton.None,
+        };
+        return pad != PadButton.None && s.padHeld[(int)pad];
+    }
+
+    /// <summary>True while the gamepad button is held.</summary>
+    public static bool GetButton(PadButton button) => PadHeld(Sys.current, button);
+
+    /// <summary>True on the frame the gamepad button went down.</summary>
+    public static bool GetButtonDown(PadButton button)
+    {
+        InputSystem sys = Sys;
+        return PadHeld(sys.current, button) && !PadHeld(sys.previous, button);
+    }
+
+    /// <summary>True on the frame the gamepad button went up.</summary>
+    public static bool GetButtonUp(PadButton button)
+    {
+        InputSystem sys = Sys;
+        return !PadHeld(sys.current, button) && PadHeld(sys.previous, button);
+    }
+
+    static bool PadHeld(InputState s, PadButton b) => b != PadButton.None && (uint)b < (uint)InputState.PadButtonCount && s.padHeld[(int)b];
 
     /// <summary>
-    /// A named axis in -1..1: "Horizontal" and "Vertical" (A/D, W/S, arrows, left stick), "Horizontal2" and
+    /// The device the player used last: a gamepad from its first button or firm stick push, the keyboard and mouse
+    /// from a key, a click or a move of the mouse, touch from a finger (on a touch device every pointer counts as one).
+    /// Before any input: touch on a touch device, else keyboard and mouse.
+    /// </summary>
+    public static InputDevice lastDevice => Sys.lastDevice;
+
+    /// <summary>False while the window has lost the keyboard's focus (always true without a window).</summary>
+    public static bool windowFocused => !Sys.current.unfocused;
+
+    /// <summary>
+    /// A named axis in -1..1: "Horizontal" and "Vertical" (A/D, W/S, arrows, the left stick or the d-pad), "Horizontal2" and
     /// "Vertical2" (Q/E, right stick). An unknown name reads 0.
     /// </summary>
     public static float GetAxis(string axisName)
@@ -105,7 +150,7 @@ public static class Input
         }
     }
 
-    static float Keys(InputState s, Key a, Key b) => s.keysHeld[(int)a] || (b != Key.None && s.keysHeld[(int)b]) ? 1f : 0f;
+    static float Keys(InputState s, Key a, Key b) => Held(s, a) || (b != Key.None && Held(s, b)) ? 1f : 0f;
 
     static float Combine(float stick, float keys)
     {

@@ -10,6 +10,7 @@ internal static class InputRecordFormat
 {
     static readonly string[] KeyNames = Enum.GetNames<Key>();
     static readonly byte[][] KeyNamesUtf8 = Utf8(KeyNames);
+    static readonly byte[][] PadNamesUtf8 = Utf8(Enum.GetNames<PadButton>());
     static readonly string[] PhaseNames = Enum.GetNames<TouchPhase>();
     static readonly byte[][] PhaseNamesUtf8 = Utf8(PhaseNames);
     static readonly string[] PlatformNames = Enum.GetNames<RuntimePlatform>();
@@ -195,7 +196,16 @@ internal static class InputRecordFormat
         }
         if (s.leftStick != Vector2.Zero) WritePair(w, "left", s.leftStick);
         if (s.rightStick != Vector2.Zero) WritePair(w, "right", s.rightStick);
-        if (s.gamepadStart) w.WriteBoolean("start", true);
+        bool anyPad = false;
+        for (int p = 1; p < s.padHeld.Length; p++) anyPad |= s.padHeld[p];
+        if (anyPad)
+        {
+            w.WriteStartArray("pad");
+            for (int p = 1; p < s.padHeld.Length; p++)
+                if (s.padHeld[p]) w.WriteStringValue(PadNamesUtf8[p]);
+            w.WriteEndArray();
+        }
+        if (s.unfocused) w.WriteBoolean("unfocused", true);
         if (writeScreen)
         {
             w.WriteStartArray("screen");
@@ -254,8 +264,24 @@ internal static class InputRecordFormat
                 else if (r.ValueTextEquals("right"u8)) s.rightStick = Pair(ref r, "right", 1f);
                 else if (r.ValueTextEquals("start"u8))
                 {
+                    // Recordings made before the pad's other buttons were kept name Start alone.
                     r.Read();
-                    s.gamepadStart = r.GetBoolean();
+                    s.gamepadStart |= r.GetBoolean();
+                }
+                else if (r.ValueTextEquals("pad"u8))
+                {
+                    Expect(ref r, JsonTokenType.StartArray);
+                    while (r.Read() && r.TokenType != JsonTokenType.EndArray)
+                    {
+                        int p = Find(ref r, PadNamesUtf8);
+                        if (p <= 0) return $"unknown gamepad button '{r.GetString()}'";
+                        s.padHeld[p] = true;
+                    }
+                }
+                else if (r.ValueTextEquals("unfocused"u8))
+                {
+                    r.Read();
+                    s.unfocused = r.GetBoolean();
                 }
                 else if (r.ValueTextEquals("screen"u8))
                 {

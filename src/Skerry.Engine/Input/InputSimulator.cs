@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skerry.Engine;
 
 /// <summary>
-/// Scripted input for tests: fingers, mouse buttons, keys, sticks and the wheel, set between frames and reported
+/// Scripted input for tests: fingers, mouse buttons, keys, sticks, gamepad buttons and the wheel, set between frames and reported
 /// at the next <see cref="World.Tick"/>. Use as <c>Input.source = sim;</c>.
 /// </summary>
 /// <remarks>
@@ -39,7 +39,15 @@ public sealed class InputSimulator : IInputSource
     /// <summary>Gamepad right stick, each axis -1..1 (drives "Horizontal2" and "Vertical2").</summary>
     public Vector2 rightStick { get; set; }
     /// <summary>Gamepad Start button held.</summary>
-    public bool gamepadStart { get; set; }
+    public bool gamepadStart
+    {
+        get => _pad[(int)PadButton.Start];
+        set => _pad[(int)PadButton.Start] = value;
+    }
+    /// <summary>True while the window is to count as having lost the focus.</summary>
+    public bool unfocused { get; set; }
+    readonly bool[] _pad = new bool[InputState.PadButtonCount];
+    readonly bool[] _padTapped = new bool[InputState.PadButtonCount];
 
     /// <summary>Number of fingers down or waiting to report their release.</summary>
     public int fingerCount => _fingers.Count;
@@ -122,6 +130,21 @@ public sealed class InputSimulator : IInputSource
         _keys[(int)key] = false;
     }
 
+    /// <summary>Presses a gamepad button (held until <see cref="ReleaseButton"/>, seen for a frame at least).</summary>
+    public void PressButton(PadButton button)
+    {
+        CheckPad(button);
+        _pad[(int)button] = true;
+        _padTapped[(int)button] = true;
+    }
+
+    /// <summary>Releases a gamepad button.</summary>
+    public void ReleaseButton(PadButton button)
+    {
+        CheckPad(button);
+        _pad[(int)button] = false;
+    }
+
     /// <summary>
     /// Sets a named axis through its stick: "Horizontal"/"Vertical" move the left stick, "Horizontal2"/"Vertical2" the
     /// right one. The value is clamped to -1..1.
@@ -152,7 +175,7 @@ public sealed class InputSimulator : IInputSource
         Array.Clear(_buttons);
         Array.Clear(_keys);
         leftStick = rightStick = default;
-        gamepadStart = false;
+        Array.Clear(_pad);
     }
 
     /// <inheritdoc/>
@@ -202,7 +225,12 @@ public sealed class InputSimulator : IInputSource
         }
         state.leftStick = leftStick;
         state.rightStick = rightStick;
-        state.gamepadStart = gamepadStart;
+        for (int p = 0; p < _pad.Length; p++)
+        {
+            state.padHeld[p] = _pad[p] || _padTapped[p];
+            _padTapped[p] = false;
+        }
+        state.unfocused = unfocused;
     }
 
     int IndexOf(int fingerId)
@@ -222,6 +250,11 @@ public sealed class InputSimulator : IInputSource
     static void CheckButton(int button)
     {
         if ((uint)button >= InputState.MouseButtons) throw new ArgumentOutOfRangeException(nameof(button), $"mouse button {button} (0..{InputState.MouseButtons - 1})");
+    }
+
+    static void CheckPad(PadButton button)
+    {
+        if (button == PadButton.None || (uint)button >= (uint)InputState.PadButtonCount) throw new ArgumentOutOfRangeException(nameof(button), $"not a gamepad button: {button}");
     }
 
     static void CheckKey(Key key)

@@ -29,8 +29,20 @@ public sealed class InputState
     public Vector2 leftStick;
     /// <summary>Gamepad right stick (x right, y up), each -1..1.</summary>
     public Vector2 rightStick;
+    /// <summary>Gamepad buttons held this frame, indexed by <see cref="PadButton"/>.</summary>
+    public readonly bool[] padHeld = new bool[PadButtonCount];
+    /// <summary>True while the window does not have the keyboard's focus (the player is in another program).</summary>
+    public bool unfocused;
+
     /// <summary>Gamepad Start button held.</summary>
-    public bool gamepadStart;
+    public bool gamepadStart
+    {
+        get => padHeld[(int)PadButton.Start];
+        set => padHeld[(int)PadButton.Start] = value;
+    }
+
+    /// <summary>Number of <see cref="PadButton"/> values.</summary>
+    public static readonly int PadButtonCount = Enum.GetValues<PadButton>().Length;
 
     /// <summary>Number of <see cref="Key"/> values.</summary>
     public static readonly int KeyCount = Enum.GetValues<Key>().Length;
@@ -45,7 +57,8 @@ public sealed class InputState
         mouseScrollDelta = default;
         Array.Clear(keysHeld);
         leftStick = rightStick = default;
-        gamepadStart = false;
+        Array.Clear(padHeld);
+        unfocused = false;
     }
 
     /// <summary>Copies every value from another state.</summary>
@@ -59,6 +72,7 @@ public sealed class InputState
         Array.Copy(o.keysHeld, keysHeld, KeyCount);
         leftStick = o.leftStick;
         rightStick = o.rightStick;
-        gamepadStart = o.gamepadStart;
+        Array.Copy(o.padHeld, padHeld, PadButtonCount);
+        unfocused = o.unfocused;
     }
 }

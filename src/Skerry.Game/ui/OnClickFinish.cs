@@ -1,8 +1,8 @@
 namespace Skerry.Game;
 
 /// <summary>The end screen: marks the game finished at once, and after 50 seconds of <see cref="go"/> being shown a
-/// click (a touch on the phone, Enter or Space) goes back to the title; <see cref="prompt"/> shows from the moment a
-/// press is taken.</summary>
+/// click (a touch on the phone, Enter or Space, the pad's A) goes back to the title; <see cref="prompt"/> shows from
+/// the moment a press is taken.</summary>
 public class OnClickFinish : Behaviour
 {
     /// <summary>The settings key stored as 1 once the end screen has been reached.</summary>

@@ -158,7 +158,12 @@ public sealed class ReplayTests : IDisposable
             sim.PressMouse(2);
             sim.rightStick = new Vector2(-1f / 3f, float.Epsilon);
             sim.gamepadStart = true;
+            sim.PressButton(PadButton.A);
+            sim.PressButton(PadButton.DpadLeft);
+            sim.unfocused = true;
             world.Tick(0.1f);
+            sim.ReleaseButton(PadButton.A);
+            sim.unfocused = false;
             sim.MoveFinger(4, new Vector2(123.456f, 7.89f));
             sim.Scroll(new Vector2(0.5f, -2f));
             Screen.SetSize(1920, 1080);
@@ -202,7 +207,8 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(a.keysHeld, b.keysHeld);
         Assert.Equal(a.leftStick, b.leftStick);
         Assert.Equal(a.rightStick, b.rightStick);
-        Assert.Equal(a.gamepadStart, b.gamepadStart);
+        Assert.Equal(a.padHeld, b.padHeld);
+        Assert.Equal(a.unfocused, b.unfocused);
     }
 
     /// <summary>A disk that fills up: takes bytes up to its capacity, part of a write included, then fails.</summary>
@@ -271,6 +277,8 @@ public sealed class ReplayTests : IDisposable
     [InlineData("", "the file is empty")]
     [InlineData(Header + "\n{\"dt\":0.1}\n{\"dt\":0.1,\"keys\":[\"Hyper\"]}\n{\"dt\":0.1}\n", "line 3: unknown key 'Hyper'")]
     [InlineData(Header + "\n{\"dt\":0.1,\"wobble\":1}\n{\"dt\":0.1}\n", "line 2: unknown field 'wobble'")]
+    [InlineData(Header + "\n{\"dt\":0.1,\"pad\":[\"Turbo\"]}\n{\"dt\":0.1}\n", "line 2: unknown gamepad button 'Turbo'")]
+    [InlineData(Header + "\n{\"dt\":0.1,\"pad\":[\"None\"]}\n{\"dt\":0.1}\n", "line 2: unknown gamepad button 'None'")]
     [InlineData(Header + "\n{\"dt\":0.1,\"touches\":[{\"id\":1,\"phase\":\"Pressed\",\"pos\":[0,0],\"delta\":[0,0]}]}\n{\"dt\":0.1}\n", "line 2: unknown touch phase 'Pressed'")]
     [InlineData(Header + "\n{\"mouse\":[1,2]}\n{\"dt\":0.1}\n", "line 2: the frame has no \"dt\"")]
     [InlineData("{\"format\":\"skerry-input\",\"version\":\"1\",\"seed\":5}\n{\"dt\":0.1}\n", "no version number")]
@@ -328,6 +336,25 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(new Vector2(1f, -1f), s.leftStick);
         Assert.Equal(new Vector2(65536f, 2f), s.touches[0].position);
         Assert.Equal(new Vector2(-65536f, 0f), s.touches[0].deltaPosition);
+    }
+
+    [Fact]
+    public void RecordingsThatNameStartAloneStillHoldStartAndNothingElseOfThePad()
+    {
+        string file = FilePath("old.jsonl");
+        File.WriteAllText(file, Header + "\n{\"dt\":0.1,\"left\":[0.5,0],\"start\":true}\n{\"dt\":0.1,\"pad\":[\"B\",\"DpadUp\"]}\n");
+        ReplaySource replay = ReplaySource.Open(file);
+        using (new World(new WorldOptions { assetRoot = _dir }))
+        {
+            var state = new InputState();
+            replay.Fill(state, 0.1f);
+            Assert.True(state.gamepadStart);
+            Assert.Equal(new Vector2(0.5f, 0f), state.leftStick);
+            Assert.Single(state.padHeld, true);
+            replay.Fill(state, 0.1f);
+            Assert.False(state.gamepadStart);
+            Assert.True(state.padHeld[(int)PadButton.B] && state.padHeld[(int)PadButton.DpadUp]);
+        }
     }
 
     [Fact]
