@@ -70,11 +70,13 @@ internal sealed class FrameLoop
                 }
             }
             SoakWatch? watch = monkey != null ? new SoakWatch() : null;
-            int ran = Frames(world, fixedDt, wav, watch, loaded.name, out bool shotFailed, out int returns);
+            Skerry.Game.CameraAudit? audit = o.cameraAudit ? new Skerry.Game.CameraAudit() : null;
+            int ran = Frames(world, fixedDt, wav, watch, audit, loaded.name, out bool shotFailed, out int returns);
 
             if (monkey != null)
                 Console.WriteLine($"monkey: frames={ran} exceptions={world.exceptionCount} errors={world.errorCount} {watch!.Fields()} returns={returns}");
             if (o.stateHash) Console.WriteLine("state-hash: " + WorldState.Hash(world));
+            if (audit != null) Console.WriteLine(audit.Line());
             if (o.dump != null && !Dump(world, o.dump)) return 1;
             bool threw = world.exceptionCount > 0;
             world.Quit();
@@ -92,7 +94,8 @@ internal sealed class FrameLoop
         }
     }
 
-    int Frames(World world, float fixedDt, WavWriter? wav, SoakWatch? watch, string startScene, out bool shotFailed, out int returns)
+    int Frames(World world, float fixedDt, WavWriter? wav, SoakWatch? watch, Skerry.Game.CameraAudit? audit, string startScene, out bool shotFailed,
+        out int returns)
     {
         CommandLine o = _o;
         DesktopBackend? backend = _backend;
@@ -127,6 +130,7 @@ internal sealed class FrameLoop
             world.Tick(dt);
             ran++;
             watch?.AfterFrame();
+            audit?.Frame();
             // A monkey that wandered out of the scene it soaks (the settings menu's way to the title) is brought back.
             if (o.monkeyStay && SceneManager.GetActiveScene().name != startScene)
             {
