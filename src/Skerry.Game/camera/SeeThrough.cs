@@ -5,7 +5,7 @@ namespace Skerry.Game;
 /// <summary>
 /// Keeps the characters in sight: whatever stands between the camera and the child (or the companion) turns
 /// see-through, its surfaces drawn with a share of their pixels left out in a fine pattern, fading in and out over
-/// <see cref="fadeTime"/>. What is met is found by rays from the camera to a character's middle and head.
+/// <see cref="fadeTime"/>. What is met is found by rays from the camera to a character's head, middle and legs.
 /// </summary>
 /// <remarks>
 /// A collider's look is the renderers under its node; a box's is its whole box (lid, planks, pushing face). The
@@ -98,6 +98,8 @@ public class SeeThrough : Behaviour
         CharacterPoints(who, out Vector3 middle, out Vector3 head);
         Mark(eye, middle, who.node);
         Mark(eye, head, who.node);
+        // The legs too: a crate's top edge across the waist would leave the child looking sunk into it.
+        Mark(eye, middle + (middle - head) * 0.8f, who.node);
     }
 
     /// <summary>A character's middle and head, from its capsule (or the usual child's size without one).</summary>

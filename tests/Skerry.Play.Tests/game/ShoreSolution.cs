@@ -170,7 +170,8 @@ internal static class ShoreSolution
 
         // Up the ramp to the spot before the door: the companion's moment, then the control comes back.
         WalkTo(w, new Vector3(11f, 3f, 5.2f), 20f, "the player on the shelf near the door");
-        w.Click(At("Door spot"));
+        // Walked to by clicks that land on the spot (a box pushed up here may stand in front of it from this view).
+        WalkTo(w, At("Door spot"), 10f, "the player on the spot");
         w.RunUntil(() => spot.IsTrue(), 10f, "the player stood on the spot");
         w.RunUntil(() => !player.hasControl, 2f, "the moment starts");
         w.RunUntil(() => player.hasControl, 15f, "the moment ends");
