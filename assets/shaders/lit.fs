@@ -12,9 +12,11 @@ uniform sampler2D _MainTex;
 out vec4 finalColor;
 
 #include "common.glsl"
+#include "seethrough.glsl"
 
 void main()
 {
+    seeThrough();
     vec4 albedo = texture(_MainTex, vUv) * _Color;
     vec3 color = lightSurface(albedo.rgb, vLight, _EmissionColor.rgb);
     // Alpha matters only to materials that blend (water).

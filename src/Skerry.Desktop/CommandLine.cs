@@ -43,10 +43,12 @@ internal sealed class CommandLine
     /// <summary>The final mix is written to this WAV file (48 kHz, stereo, 16-bit).</summary>
     public string? audioOut;
     public bool stateHash;
+    /// <summary>--camera-audit: after the run, one line of how the game camera behaved.</summary>
+    public bool cameraAudit;
 
     public const string Usage = "usage: skerry [--version] [validate] [--windowed|--fullscreen] [--size WxH] [--touch] [--scene N|NAME] [--profile-dir DIR] " +
         "[--verbose] [--log-level info|warning|error] [--headless] [--frames N] [--fixed-dt S] [--seed N] [--record FILE] [--replay FILE] " +
-        "[--monkey SEED [--monkey-stay]] [--screenshot FILE --at-frame N] [--profile [--profile-passes]] [--uncapped] [--audio-out FILE.wav] [--assets DIR] [--dump FILE] [--state-hash]";
+        "[--monkey SEED [--monkey-stay]] [--screenshot FILE --at-frame N] [--profile [--profile-passes]] [--uncapped] [--audio-out FILE.wav] [--assets DIR] [--dump FILE] [--state-hash] [--camera-audit]";
 
     /// <summary>Parses the arguments; on a problem returns null with a one-line reason.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -73,6 +75,7 @@ internal sealed class CommandLine
                 case "--profile-passes": c.profile = c.profilePasses = true; break;
                 case "--uncapped": c.uncapped = true; break;
                 case "--state-hash": c.stateHash = true; break;
+                case "--camera-audit": c.cameraAudit = true; break;
                 case "--monkey-stay": c.monkeyStay = true; break;
                 case "--version":
                     c.version = true;

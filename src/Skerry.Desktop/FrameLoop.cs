@@ -73,11 +73,13 @@ internal sealed class FrameLoop
                 }
             }
             SoakWatch? watch = monkey != null ? new SoakWatch() : null;
-            int ran = Frames(world, fixedDt, wav, watch, stop, loaded.name, out bool shotFailed, out int returns, out int quits);
+            Skerry.Game.CameraAudit? audit = o.cameraAudit ? new Skerry.Game.CameraAudit() : null;
+            int ran = Frames(world, fixedDt, wav, watch, audit, stop, loaded.name, out bool shotFailed, out int returns, out int quits);
 
             if (monkey != null)
                 Console.WriteLine($"monkey: frames={ran} exceptions={world.exceptionCount} errors={world.errorCount} {watch!.Fields()} returns={returns} quits={quits}");
             if (o.stateHash) Console.WriteLine("state-hash: " + WorldState.Hash(world));
+            if (audit != null) Console.WriteLine(audit.Line());
             if (o.dump != null && !Dump(world, o.dump)) return 1;
             world.Quit();
             if (shotFailed)
@@ -107,7 +109,8 @@ internal sealed class FrameLoop
         }
     }
 
-    int Frames(World world, float fixedDt, WavWriter? wav, SoakWatch? watch, StopSignal stop, string startScene, out bool shotFailed, out int returns, out int quits)
+    int Frames(World world, float fixedDt, WavWriter? wav, SoakWatch? watch, Skerry.Game.CameraAudit? audit, StopSignal stop, string startScene,
+        out bool shotFailed, out int returns, out int quits)
     {
         CommandLine o = _o;
         DesktopBackend? backend = _backend;
@@ -152,6 +155,7 @@ internal sealed class FrameLoop
             watch?.AfterFrame();
             // Random input presses the title's Quit too; a soak counts it and plays on.
             if (watch != null && EngineBackend.CancelQuit()) quits++;
+            audit?.Frame();
             // A monkey that wandered out of the scene it soaks (the settings menu's way to the title) is brought back.
             if (o.monkeyStay && SceneManager.GetActiveScene().name != startScene)
             {

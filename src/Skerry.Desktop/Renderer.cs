@@ -143,11 +143,14 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
         Material? m = r.sharedMaterial;
         Mesh? mesh = r.mesh;
         if (m == null || mesh == null) return;
-        DrawMesh(mesh, m, r.node.localToWorldMatrix, viewProj, view, null);
+        DrawMesh(mesh, m, r.node.localToWorldMatrix, viewProj, view, null, r.seeThrough);
     }
 
+    static readonly int SeeThroughId = Shader.PropertyToID("_SeeThrough");
+
     /// <summary>Draws one mesh with a material's properties, through its own program or the one named.</summary>
-    internal void DrawMesh(Mesh mesh, Material m, in Matrix4x4 model, in Matrix4x4 viewProj, in ViewGlobals view, string? shaderName)
+    internal void DrawMesh(Mesh mesh, Material m, in Matrix4x4 model, in Matrix4x4 viewProj, in ViewGlobals view, string? shaderName,
+        float seeThrough = 0f)
     {
         MeshCache.Gpu gpu = _meshes.Get(mesh, _frame);
         if (gpu.count == 0) return;
@@ -157,6 +160,8 @@ internal sealed unsafe class Renderer : IRenderBackend, IDisposable
         _props.Bind(s, m, _frame, null);
         GpuShader.Set(s.mvp, model * viewProj);
         GpuShader.Set(s.matModel, model);
+        // Set on every draw that has it: the uniform stays on the program, and most renderers are solid.
+        GpuShader.Set(s.Location(SeeThroughId), seeThrough);
         if (s.matNormal >= 0)
         {
             Matrix4x4.Invert(model, out Matrix4x4 inv);

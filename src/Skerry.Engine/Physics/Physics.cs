@@ -85,4 +85,73 @@ public static class Physics
         if (system == null) return 0;
         return system.Overlap(Convex.Point(center, radius), results, layerMask);
     }
+
+    // Slots of the sphere cast: what the sphere touches where it starts, and at each step. Main thread only.
+    static readonly Collider[] s_castStart = new Collider[32], s_castStep = new Collider[32];
+
+    /// <summary>
+    /// Sweeps a sphere from origin along direction and gives the farthest distance (at most maxDistance) it travels
+    /// before touching a collider of the mask; false when it travels the whole way.
+    /// </summary>
+    /// <remarks>
+    /// Like a ray cast, the sweep does not hit the colliders the sphere already touches where it starts. The sweep steps
+    /// by the radius (so nothing as thick as the sphere slips between two steps) and refines the first touching step
+    /// by halving to a fortieth of the radius; the distance returned is always one where the sphere touches nothing.
+    /// hit.point is the sphere's centre there, hit.collider the collider met; no normal is given. A zero or infinite
+    /// distance or radius gives no hit, as the other bad input does.
+    /// </remarks>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance,
+        int layerMask = DefaultRaycastLayers)
+    {
+        hit = default;
+        if (!Geometry.IsFinite(origin) || !Geometry.IsFinite(direction) || !(maxDistance >= 0f) || !float.IsFinite(maxDistance)) return false;
+        if (!(radius > 0f) || !float.IsFinite(radius)) return false;
+        float len = direction.Length();
+        if (!(len > 0f) || !float.IsFinite(len)) return false;
+        PhysicsSystem? system = World.Current?.TryGetSystem<PhysicsSystem>();
+        if (system == null) return false;
+        Vector3 d = direction / len;
+        int starting = system.Overlap(Convex.Point(origin, radius), s_castStart, layerMask);
+        float step = radius, free = 0f;
+        Collider? met = null;
+        while (free < maxDistance)
+        {
+            float t = MathF.Min(free + step, maxDistance);
+            met = FirstNew(system, origin + d * t, radius, layerMask, starting);
+            if (met != null)
+            {
+                // Halve between the last free distance and the touching one.
+                float touching = t;
+                while (touching - free > radius / 40f)
+                {
+                    float mid = 0.5f * (free + touching);
+                    Collider? c = FirstNew(system, origin + d * mid, radius, layerMask, starting);
+                    if (c != null)
+                    {
+                        touching = mid;
+                        met = c;
+                    }
+                    else free = mid;
+                }
+                break;
+            }
+            free = t;
+        }
+        if (met == null) return false;
+        hit.distance = free;
+        hit.point = origin + d * free;
+        hit.collider = met;
+        return true;
+    }
+
+    static Collider? FirstNew(PhysicsSystem system, Vector3 at, float radius, int layerMask, int starting)
+    {
+        int n = system.Overlap(Convex.Point(at, radius), s_castStep, layerMask);
+        for (int i = 0; i < n; i++)
+        {
+            Collider c = s_castStep[i];
+            if (Array.IndexOf(s_castStart, c, 0, starting) < 0) return c;
+        }
+        return null;
+    }
 }

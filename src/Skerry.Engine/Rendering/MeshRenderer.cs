@@ -16,6 +16,11 @@ public sealed class MeshRenderer : Behaviour
     public Material? sharedMaterial;
     /// <summary>Casts the soft blob shadow drawn under characters and boxes.</summary>
     public bool castShadow;
+    /// <summary>
+    /// Share of the surface's pixels left out in a fine screen pattern (0 solid, 1 gone), so what stands in front of a
+    /// character can be seen through while the depth order stays that of a solid surface.
+    /// </summary>
+    public float seeThrough;
 
     internal int _renderIndex = -1;
     Material? _own;

@@ -37,21 +37,22 @@ public partial class CamRotation
         Touch active = getActiveTouch();
         if (active.phase == TouchPhase.Began && Inside(p, width, height))
         {
-            mouseDragging = true;
+            pushPress = PressIsPush();
+            mouseDragging = !pushPress;
             mouseLastPos = p;
         }
         else if (activeInput != dragActive || secondaryInput != dragSecondary)
         {
             // Another finger spins now, or a pinch began or ended: the drag starts again from where the fingers are,
             // not from where the spinning finger was before (a pinch moves it without spinning).
-            mouseDragging = Inside(p, width, height);
+            mouseDragging = Inside(p, width, height) && !pushPress;
             mouseLastPos = p;
             startedDragging = false;
         }
         if ((active.phase is TouchPhase.Ended or TouchPhase.Canceled) && mouseDragging) mouseDragging = false;
         dragActive = activeInput;
         dragSecondary = secondaryInput;
-        acceleration = BoxTouched() ? 1f : 3f;
+        acceleration = DragGain;
 
         if (hasZoom && checkSecondaryExists())
         {

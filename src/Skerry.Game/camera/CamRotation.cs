@@ -22,10 +22,19 @@ public partial class CamRotation : Behaviour
     public CameraBrain? rigController = null;
     /// <summary>Factor on the spin speed every frame, and when a drag reverses it.</summary>
     public float rotationDecel = 0.8f;
-    /// <summary>Spin gain per pixel of horizontal drag (3, or 1 while the player touches a box).</summary>
+    /// <summary>
+    /// Spin gain per pixel of horizontal drag, set to <see cref="DragGain"/> before each use: the same drag turns the
+    /// view as far wherever the child is, a box beside it or not.
+    /// </summary>
     public float acceleration = 5f;
+    /// <summary>The spin gain per pixel of horizontal drag.</summary>
+    public const float DragGain = 3f;
+    /// <summary>Seconds after a press on the world is let go during which only the player turns the view.</summary>
+    public const float HandsOffDelay = 0.5f;
     /// <summary>Movement in pixels in one frame that starts a drag.</summary>
     public float minDragDistance = 0.2f;
+    /// <summary>Pixels from the press point a press must move to turn the view: a tap's tolerance (15 pixels).</summary>
+    public float tapSlop = 15f;
     /// <summary>Rate per second at which the spin follows the analogue axis.</summary>
     public float rotationLerpSpeed = 3f;
     /// <summary>Bound of the spin speed, degrees per second before scaling.</summary>
@@ -81,6 +90,19 @@ public partial class CamRotation : Behaviour
     public int SecondaryInput => secondaryInput;
     /// <summary>True while a drag (mouse button or rotating finger) is in progress.</summary>
     public bool MouseDragging => mouseDragging;
+    /// <summary>Degrees the player's drag, stick or their spin turned the rig this frame.</summary>
+    public float PlayerTurn => playerTurn;
+    /// <summary>
+    /// True when no finger or button has been on the world for <see cref="HandsOffDelay"/>: the game's own framing may
+    /// turn the view only then.
+    /// </summary>
+    public bool HandsOff => Time.time - lastHeld > HandsOffDelay;
+    /// <summary>True while the press in progress is a push (it began on a box): it does not turn the view.</summary>
+    public bool PushPress => pushPress;
+
+    float playerTurn;
+    float lastHeld = float.NegativeInfinity;
+    bool pushPress;
 
     /// <inheritdoc/>
     protected override void Start()
@@ -133,6 +155,8 @@ public partial class CamRotation : Behaviour
     {
         if (movedFrame == Time.frameCount || !isActiveAndEnabled) return;
         movedFrame = Time.frameCount;
+        playerTurn = 0f;
+        NoteHeld();
         RestoreOffset();
         if (!OtherCameraLive() && !UiManager.IsInMenu()) Orbit();
         Follow(node, player, cameraAnchor, followLerpSpeed);
@@ -151,6 +175,25 @@ public partial class CamRotation : Behaviour
         if (player == null || !player.IsAlive) return;
         rig.position = Vector3.Lerp(rig.position, player.node.position + anchor, Mathf.Clamp01(Time.deltaTime * rate));
     }
+
+    /// <summary>Notes when a finger or button was last on the world (not on the joystick).</summary>
+    void NoteHeld()
+    {
+        bool mock = player != null ? player.mockTouch : Application.platform == RuntimePlatform.Desktop;
+        bool held = false;
+        if (mock) held = Input.GetMouseButton(0) || Input.GetMouseButton(1) || Input.GetMouseButtonUp(0) || Input.GetMouseButtonUp(1);
+        else
+        {
+            int joyFinger = player != null && player.joy != null ? player.joy.activeInput : -1;
+            for (int i = 0; i < Input.touchCount; i++)
+                if (Input.GetTouch(i).fingerId != joyFinger) held = true;
+        }
+        if (held) lastHeld = Time.time;
+        else pushPress = false;
+    }
+
+    /// <summary>A press that picked a box is a push: it keeps the heading the player had.</summary>
+    bool PressIsPush() => player != null && player.movingBox != null;
 
     void Orbit()
     {
@@ -185,7 +228,8 @@ public partial class CamRotation : Behaviour
         float dt = Time.deltaTime, s = inverted ? -rotationSpeed : rotationSpeed;
         if (MathF.Abs(dt - SpinStep) < 1e-6f)
         {
-            node.Rotate(Vector3.UnitY, s * dt * scaling, Space.Self);
+            playerTurn = s * dt * scaling;
+            node.Rotate(Vector3.UnitY, playerTurn, Space.Self);
             rotationSpeed = (rotationSpeed - rotationSpeed * dt) * rotationDecel;
         }
         else
@@ -195,7 +239,8 @@ public partial class CamRotation : Behaviour
             float rn = MathF.Pow(r, n);
             // The turns of n steps: s, s r, s r^2 ... summed.
             float steps = MathF.Abs(1f - r) < 1e-6f ? n : (1f - rn) / (1f - r);
-            node.Rotate(Vector3.UnitY, s * SpinStep * scaling * steps, Space.Self);
+            playerTurn = s * SpinStep * scaling * steps;
+            node.Rotate(Vector3.UnitY, playerTurn, Space.Self);
             rotationSpeed *= rn;
         }
         if (MathF.Abs(rotationSpeed) < 0.01f) rotationSpeed = 0f;
@@ -207,11 +252,12 @@ public partial class CamRotation : Behaviour
         var p = new Vector2(m.X, m.Y);
         if (Input.GetMouseButtonDown(0) && Inside(p, width, height))
         {
-            mouseDragging = true;
+            pushPress = PressIsPush();
+            mouseDragging = !pushPress;
             mouseLastPos = p;
         }
         else if ((Input.GetMouseButtonUp(0) || !Input.GetMouseButton(0)) && mouseDragging) mouseDragging = false;
-        acceleration = BoxTouched() ? 1f : 3f;
+        acceleration = DragGain;
         if (joy == null || !joy.isUsed || p.Y > 0.25f * height) processRotationInput(p);
         if (!hasZoom) return;
         float scroll = Input.mouseScrollDelta.Y;
@@ -257,8 +303,6 @@ public partial class CamRotation : Behaviour
 
     static bool Inside(Vector2 p, float width, float height) => p.X > 0f && p.X < width && p.Y > 0f && p.Y < height;
 
-    bool BoxTouched() => player != null && player.boxTouched;
-
     /// <summary>Turns one drag position (pixels) into spin speed.</summary>
     public void processRotationInput(Vector2 input)
     {
@@ -267,20 +311,20 @@ public partial class CamRotation : Behaviour
             startedDragging = false;
             return;
         }
-        Vector2 d = input - mouseLastPos;
-        if (d.Length() > minDragDistance || startedDragging)
+        if (!startedDragging)
         {
-            if (!startedDragging)
-            {
-                input = mouseLastPos;
-                startedDragging = true;
-            }
-            float dx = input.X - mouseLastPos.X, dy = input.Y - mouseLastPos.Y;
-            if (MathF.Abs(dy) - MathF.Abs(dx) < 1f)
-            {
-                if (Sign(rotationSpeed) * Sign(dx) < 0f) rotationSpeed *= rotationDecel;
-                rotationSpeed = Mathf.Clamp(rotationSpeed + dx * acceleration, -maxRotationSpeed, maxRotationSpeed);
-            }
+            // A press turns the view only once it has moved farther than a tap may (a tap walks the child, and its
+            // jitter used to set the view coasting round as the child set off). Until then the last position stays
+            // the press point; the frame that starts the drag adds no speed, and the next counts the whole way.
+            if (Vector2.Distance(input, mouseLastPos) <= MathF.Max(minDragDistance, tapSlop)) return;
+            startedDragging = true;
+            return;
+        }
+        float dx = input.X - mouseLastPos.X, dy = input.Y - mouseLastPos.Y;
+        if (MathF.Abs(dy) - MathF.Abs(dx) < 1f)
+        {
+            if (Sign(rotationSpeed) * Sign(dx) < 0f) rotationSpeed *= rotationDecel;
+            rotationSpeed = Mathf.Clamp(rotationSpeed + dx * acceleration, -maxRotationSpeed, maxRotationSpeed);
         }
         mouseLastPos = input;
     }

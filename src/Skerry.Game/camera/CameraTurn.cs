@@ -5,8 +5,9 @@ namespace Skerry.Game;
 
 /// <summary>
 /// Turns the camera rig, when its signal turns true, to face a target from where the rig stands, easing over
-/// <see cref="duration"/> seconds: the player's view is brought round to what matters next, whichever way the player
-/// had turned it. The player can turn it away again at once.
+/// <see cref="duration"/> seconds: the player's view is brought round toward what matters next, by a quarter turn at
+/// most. It waits while a finger or button is on the world (and half a second after), and gives way to a press that
+/// comes during the turn: the player's hand always has the view.
 /// </summary>
 public class CameraTurn : BaseTriggerActivated
 {
@@ -18,6 +19,8 @@ public class CameraTurn : BaseTriggerActivated
     public float duration = 1.2f;
     /// <summary>Turns only the first time the signal turns true.</summary>
     public bool once = true;
+    /// <summary>The largest turn the game makes on its own, degrees.</summary>
+    public const float MaxTurn = 90f;
     bool turned;
     Routine? turning;
 
@@ -37,15 +40,21 @@ public class CameraTurn : BaseTriggerActivated
         turning = StartRoutine(Turn());
     }
 
+    /// <summary>The turn from one heading toward another, limited to <see cref="MaxTurn"/> either way.</summary>
+    public static float LimitedTurn(float from, float goal) => Mathf.Clamp(Mathf.DeltaAngle(from, goal), -MaxTurn, MaxTurn);
+
     IEnumerator Turn()
     {
-        float from = rig!.eulerAngles.Y;
+        CamRotation? hands = rig!.sceneObject.GetComponent<CamRotation>();
+        while (hands != null && !hands.HandsOff && rig.sceneObject.IsAlive) yield return null;
+        float from = rig.eulerAngles.Y;
         float t = 0f;
         while (t < duration && rig.sceneObject.IsAlive && target!.sceneObject.IsAlive)
         {
+            if (hands != null && !hands.HandsOff) yield break;
             t += Time.deltaTime;
             float goal = HeadingTo(rig.position, target.position);
-            float yaw = from + Mathf.DeltaAngle(from, goal) * Mathf.SmoothStep(0f, 1f, duration > 0f ? t / duration : 1f);
+            float yaw = from + LimitedTurn(from, goal) * Mathf.SmoothStep(0f, 1f, duration > 0f ? t / duration : 1f);
             rig.rotation = Rotations.Euler(0f, yaw, 0f);
             yield return null;
         }

@@ -439,7 +439,22 @@ public partial class Player : Entity
     public bool PlayerRaycast(Ray ray, float maxDistance, int layerMask)
     {
         if (UiManager.IsInMenu()) return false;
-        return Physics.Raycast(ray, out lastHit, maxDistance, layerMask);
+        SeeThrough? see = SeeThrough.Instance;
+        if (see == null) return Physics.Raycast(ray, out lastHit, maxDistance, layerMask);
+        // What stands see-through before the child lets a press through to what the player sees behind it.
+        Vector3 from = ray.origin, d = Vector3.Normalize(ray.direction);
+        float gone = 0f;
+        for (int i = 0; i < 8; i++)
+        {
+            if (!Physics.Raycast(from, d, out lastHit, maxDistance - gone, layerMask)) return false;
+            if (!see.LetsThrough(lastHit.collider!)) break;
+            float step = lastHit.distance + 0.02f;
+            gone += step;
+            from += d * step;
+            if (gone >= maxDistance) return false;
+        }
+        lastHit.distance += gone;
+        return true;
     }
 
     /// <summary>A ray cast from an origin along a direction, refused while a menu is open.</summary>

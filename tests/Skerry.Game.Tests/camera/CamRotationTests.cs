@@ -14,7 +14,8 @@ public class CamRotationTests
     [InlineData(false, 1440, 10f, 0f, false, 30f, 1f)]     // the mouse build drags with the left button
     [InlineData(true, 1440, -10f, 0f, false, -30f, 1f)]
     [InlineData(true, 720, 10f, 0f, false, 30f, 2f)]       // a narrow screen turns more per speed
-    [InlineData(true, 1440, 10f, 0f, true, 10f, 1f)]       // gentler while the player touches a box
+    [InlineData(true, 1440, 10f, 0f, true, 30f, 1f)]       // as much while the player touches a box
+    [InlineData(false, 1440, 10f, 0f, true, 30f, 1f)]
     [InlineData(true, 1440, 1500f, 0f, false, 4500f, 1f)]  // bounded by 3000
     [InlineData(true, 1440, 0f, 10f, false, 0f, 1f)]       // vertical
     [InlineData(true, 1440, 8f, 10f, false, 0f, 1f)]       // clearly vertical: |dy| - |dx| >= 1
@@ -26,9 +27,10 @@ public class CamRotationTests
         r.player.boxTouched = box;
         var from = new Vector2(width * 0.25f, 600f);
         var step = new Vector2(dx, dy);
-        r.Drag(touch, 0, from, step, 2); // the frame that starts a drag adds nothing
+        // A tap's 15 pixels first; the frame that starts a drag adds nothing, the next the whole way from the press.
+        r.Drag(touch, 0, from, step, 3);
         Assert.Equal(0, touch ? r.rig.ActiveInput : 0);
-        for (int i = 3; i <= 8; i++)
+        for (int i = 4; i <= 8; i++)
         {
             float before = r.rig.RotationSpeed, yaw = r.Yaw;
             r.Move(touch, 0, from + step * i);
@@ -127,7 +129,8 @@ public class CamRotationTests
         r.Drag(true, 4, new Vector2(700, y), new Vector2(10, 0), 8);
         Assert.Equal(-1, r.joy.activeInput);
         Assert.Equal(taken ? 4 : -1, r.rig.ActiveInput);
-        Assert.Equal(taken, r.rig.RotationSpeed > 0f);
+        // A press while a box is held is a push: it keeps the heading.
+        Assert.Equal(0f, r.rig.RotationSpeed);
     }
 
     [Fact]
@@ -230,9 +233,10 @@ public class CamRotationTests
             r.input.MoveFinger(left, from + new Vector2(10 * i, 0));
             r.Frames(1);
         }
-        // The first moving frame starts the drag and adds nothing, so the next one adds both frames' 10 pixels.
-        float expected = 60f * Decay;
-        for (int i = 0; i < 2; i++) expected = (expected + 30f) * Decay;
+        // A tap's 15 pixels first; the frame past them starts the drag and adds nothing, the next one adds the whole
+        // 30 pixels from where the finger was left, the last its own 10.
+        float expected = 90f * Decay;
+        expected = (expected + 30f) * Decay;
         Assert.Equal(expected, r.rig.RotationSpeed, 2);
     }
 

@@ -45,9 +45,13 @@ internal sealed class RigFixture : IDisposable
     public readonly Player player;
     public readonly Joystick joy;
 
-    public RigFixture(bool touch, int width = 1440)
+    /// <param name="touch">The touch build, not the mouse one.</param>
+    /// <param name="width">Screen width in pixels.</param>
+    /// <param name="extra">More objects for the scene, each followed by a comma.</param>
+    public RigFixture(bool touch, int width = 1440, string extra = "")
     {
-        f = new SceneFixture(Scene, touch ? RuntimePlatform.TouchDevice : RuntimePlatform.Desktop);
+        string scene = extra.Length == 0 ? Scene : Scene.Insert(Scene.LastIndexOf(']'), extra);
+        f = new SceneFixture(scene, touch ? RuntimePlatform.TouchDevice : RuntimePlatform.Desktop);
         Screen.SetSize(width, 900);
         f.Frames(1);
         rig = f.Get<CamRotation>("rig");

@@ -157,6 +157,9 @@ public class CompanionPlayTests
         PlayerAI ai = PlayerAI.Instance!;
         w.RunUntil(() => ai.state == AIStates.LookAt, 20f, "the companion waits");
         float room = player.myAgent!.radius + ai.myAgent!.radius;
+        // The player has turned the view to face the companion, so the clicks on it land on the screen.
+        SceneObject.FindObjectOfType<CamRotation>()!.node.rotation = Rotations.Euler(0f, CameraTurn.HeadingTo(player.node.position, ai.node.position), 0f);
+        w.Frames(1);
         float closest = float.MaxValue;
         for (int frame = 0; frame < 240; frame++)
         {

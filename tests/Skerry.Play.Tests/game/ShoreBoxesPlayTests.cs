@@ -28,11 +28,12 @@ public class ShoreBoxesPlayTests
 
             Vector3 last = box.node.position;
             int still = 0, unselected = 0;
-            w.input.mousePosition = w.ScreenOf(box.node.position);
+            w.input.mousePosition = ShoreSolution.PressPoint(w, box);
             w.input.PressMouse(0);
             for (int frame = 0; frame < 60 * 40 && still < 60 && unselected < 60; frame++)
             {
-                w.input.mousePosition = w.ScreenOf(box.node.position);
+                // The held button follows the box while it can be seen; the push goes on when it cannot.
+                if (ShoreSolution.TryPressPoint(box, out Vector2 at)) w.input.mousePosition = at;
                 w.Frames(1);
                 if (box.state is BoxState.Hold or BoxState.Falling) break;
                 unselected = p.movingBox == null ? unselected + 1 : 0;

@@ -179,8 +179,10 @@ public class ShoreHintsPlayTests
         Assert.Null(pointer.target);
         Assert.False(Shown("Hold hint/On screen") || Shown("Hold hint/Off screen"));
         Assert.False(Shown("Hold words"));
-        var doorShot = SceneObject.Find("Door shot")!.GetComponent<VirtualCamera>()!;
-        Assert.True(doorShot.isLive);
+        // The door is shown once the button has been up for half a second, not while the player's hand is on the world.
+        Assert.Null(SceneObject.Find("Door shot"));
+        w.Seconds(0.6f);
+        Assert.True(SceneObject.Find("Door shot")!.GetComponent<VirtualCamera>()!.isLive);
         w.Seconds(3.2f);
         Assert.Null(SceneObject.Find("Door shot"));
         Assert.Empty(w.log.Texts(LogLevel.Error));

@@ -12,7 +12,7 @@ public class ShorePlayTests
     /// <summary>Presses on the box and holds the button until the player pushes it.</summary>
     static void PressUntilPushing(ShoreWorld w, MovingBox box)
     {
-        w.input.mousePosition = w.ScreenOf(box.node.position);
+        w.input.mousePosition = ShoreSolution.PressPoint(w, box);
         w.input.PressMouse(0);
         w.RunUntil(() => Player.Instance!.eState == EntityState.Pushing, 8f, "the player pushes");
     }
@@ -95,8 +95,9 @@ public class ShorePlayTests
         PressUntilPushing(w, box);
         w.RunUntil(() => pad.activated, 12f, "the pad on");
         w.input.ReleaseMouse(0);
-        // The camera shows the door opening first.
+        // The camera shows the door opening first, once the button is up.
         CameraBrain brain = Camera.main!.GetComponent<CameraBrain>()!;
+        w.RunUntil(() => SceneObject.Find("Door shot") != null, 2f, "the camera on the door");
         w.RunUntil(() => SceneObject.Find("Door shot") == null && !brain.isBlending, 6f, "the camera back from the door");
 
         // Pushed on eastwards, off the pad: the signal turns false as soon as the box is out of reach, still pushed.

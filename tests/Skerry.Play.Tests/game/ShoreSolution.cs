@@ -114,9 +114,26 @@ internal static class ShoreSolution
         new(1f, 0.5f, 0f), new(-1f, 0.5f, 0f), new(0f, 0.5f, 1f), new(0f, 0.5f, -1f),
     };
 
-    /// <summary>Where to press on a box; fails when no part of it can be pressed from this view.</summary>
+    /// <summary>
+    /// Where to press on a box. When no part of it can be pressed from this view (the camera has come in past the box
+    /// to stay out of it), the view is turned with the stick in short nudges, as a player would, until it can; fails
+    /// after a whole turn.
+    /// </summary>
     internal static Vector2 PressPoint(ShoreWorld w, MovingBox box)
-        => TryPressPoint(box, out Vector2 at) ? at : throw new InvalidOperationException($"{box.node.parent?.sceneObject.name} cannot be pressed from this view (frame {w.frame})");
+    {
+        CamRotation rig = SceneObject.FindObjectOfType<CamRotation>()!;
+        for (int nudge = 0; nudge < 60; nudge++)
+        {
+            if (TryPressPoint(box, out Vector2 at)) return at;
+            w.input.SetAxis("Horizontal2", 1f);
+            w.Frames(6);
+            w.input.SetAxis("Horizontal2", 0f);
+            for (int i = 0; i < 120 && rig.RotationSpeed != 0f; i++) w.Frames(1);
+            // Back out to its whole distance.
+            w.Seconds(0.3f);
+        }
+        throw new InvalidOperationException($"{box.node.parent?.sceneObject.name} cannot be pressed from any view (frame {w.frame})");
+    }
 
     public static void Play(ShoreWorld w)
     {
@@ -153,7 +170,8 @@ internal static class ShoreSolution
 
         // Up the ramp to the spot before the door: the companion's moment, then the control comes back.
         WalkTo(w, new Vector3(11f, 3f, 5.2f), 20f, "the player on the shelf near the door");
-        w.Click(At("Door spot"));
+        // Walked to by clicks that land on the spot (a box pushed up here may stand in front of it from this view).
+        WalkTo(w, At("Door spot"), 10f, "the player on the spot");
         w.RunUntil(() => spot.IsTrue(), 10f, "the player stood on the spot");
         w.RunUntil(() => !player.hasControl, 2f, "the moment starts");
         w.RunUntil(() => player.hasControl, 15f, "the moment ends");
