@@ -32,7 +32,7 @@ public class FallsReplayTests
         using var profile = new IslandProfile(2);
         using var w = ShoreWorld.Replayed(Recording, profile.Open());
         SceneNode start = SceneObject.FindObjectOfType<SaveSystemManager>()!.Levels[2]!;
-        Assert.Equal(2, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(2, GenerateGround.Instance!.currentIslandIndex);
         Assert.Equal(start.position, SceneObject.Find("Characters")!.node.position);
 
         MovingBox lane = Box("Lane box"), brink = Box("Brink box"), sunken = Box("Sunken box");

@@ -37,7 +37,7 @@ public class GameReplayTests
             w.Frames(1);
             if (scenes.Count == 0 || scenes[^1] != Scene) scenes.Add(Scene);
             if (Scene != "game" || GenerateGround.Instance == null) continue;
-            int island = GenerateGround.Instance.currentIslandIndex;
+            int island = GenerateGround.Instance!.currentIslandIndex;
             if (islands.Count == 0 || islands[^1] != island) islands.Add(island);
             int level = settings.GetInt(SaveSystemManager.LevelKey, -1);
             if (stored.Count == 0 || stored[^1] != level) stored.Add(level);

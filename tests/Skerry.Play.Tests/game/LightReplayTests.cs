@@ -31,7 +31,7 @@ public class LightReplayTests
     public void The_recorded_play_lights_the_path_dissolves_the_veil_opens_the_gate_and_brings_the_companion_to_the_pier()
     {
         using var w = ShoreWorld.Replayed(Recording, OnTheLight());
-        Assert.Equal(3, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(3, GenerateGround.Instance!.currentIslandIndex);
         var receiver = SceneObject.Find("Light receiver")!.GetComponent<Receiver>()!;
         var curve = SceneObject.Find("Light curve")!.GetComponent<CurveAI>()!;
         var veil = SceneObject.Find("Light receiver")!.GetComponent<DissolveEffect>()!;

@@ -27,7 +27,7 @@ public class ShoreReplayTests
         using (var w = ShoreWorld.Simulated(recordTo: Recording)) ShoreSolution.Play(w);
         using var replay = ShoreWorld.Replayed(Recording);
         while (!replay.replayFinished) replay.Frames(1);
-        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
     }
 
     [Fact]
@@ -57,9 +57,9 @@ public class ShoreReplayTests
         Assert.Equal(BoxState.Idle, box.state);
         Assert.True(onHeadland, "the companion stood on the headland");
         Assert.Equal(onward.actions.Length - 1, onward.currentAction);
-        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
         // Both went on across the bridge onto the Steps.
-        SceneNode steps = GenerateGround.Instance.Islands[1].node;
+        SceneNode steps = GenerateGround.Instance!.Islands[1].node;
         foreach (Entity e in new Entity[] { Player.Instance!, companion })
             Assert.True(steps.InverseTransformPoint(e.node.position).X > -8f, e.name + " on the Steps, at " + e.node.position);
         Assert.Empty(w.log.Texts(LogLevel.Error));

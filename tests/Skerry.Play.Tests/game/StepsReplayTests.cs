@@ -28,7 +28,7 @@ public class StepsReplayTests
         using var profile = new IslandProfile(1);
         using var w = ShoreWorld.Replayed(Recording, profile.Open());
         SceneNode start = SceneObject.FindObjectOfType<SaveSystemManager>()!.Levels[1]!;
-        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
         Assert.Equal(start.position, SceneObject.Find("Characters")!.node.position);
 
         Activable lift = Lift;

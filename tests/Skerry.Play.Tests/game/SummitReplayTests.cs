@@ -32,7 +32,7 @@ public class SummitReplayTests
         using var profile = new IslandProfile(SummitSolution.Index);
         using var w = ShoreWorld.Replayed(Recording, profile.Open());
         SceneNode start = SceneObject.FindObjectOfType<SaveSystemManager>()!.Levels[SummitSolution.Index]!;
-        Assert.Equal(SummitSolution.Index, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(SummitSolution.Index, GenerateGround.Instance!.currentIslandIndex);
         Assert.Equal(start.position, SceneObject.Find("Characters")!.node.position);
         Activable lift = SceneObject.Find("Summit lift")!.GetComponent<Activable>()!;
         float grownAt = -1f, rideAt = -1f, endAt = -1f;
