@@ -348,9 +348,9 @@ public partial class MovingBox : Conditional
         if (regenerate && !_landing) RebuildSurface();
     }
 
-    static void RebuildSurface()
+    void RebuildSurface()
     {
-        NavMeshSurface? surface = GenerateGround.Instance.GetCurrentSurface();
+        NavMeshSurface? surface = GenerateGround.For(this, "the walkable surface is not rebuilt when a floor changes")?.GetCurrentSurface();
         surface?.UpdateNavMesh(surface.navMeshData);
     }
 

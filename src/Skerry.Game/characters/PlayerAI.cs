@@ -300,5 +300,5 @@ public partial class PlayerAI : Entity
         if (currentBD >= _conditionals.Length) currentBD = 0;
     }
 
-    IslandSection? GetCurrentSection() => GenerateGround.Instance.GetCurrentIsland()?.GetCurrentSection();
+    IslandSection? GetCurrentSection() => GenerateGround.For(this, "the companion has no current section")?.GetCurrentIsland()?.GetCurrentSection();
 }

@@ -93,7 +93,7 @@ public class DissolveEffect : BaseTriggerActivated, IFieldCheck
             if (first == StartAmount(0)) yield break;
             foreach (SceneObject? o in objectsToChange) o?.SetActive(true);
             foreach (MeshRenderer? m in meshs) m?.sceneObject.SetActive(true);
-            NavMeshSurface? surface = SceneObject.FindObjectOfType<GenerateGround>()?.GetCurrentSurface();
+            NavMeshSurface? surface = GenerateGround.For(this, "the walkable surface is not rebuilt when objects appear")?.GetCurrentSurface();
             if (surface != null && surface.isActiveAndEnabled) surface.UpdateNavMesh(surface.navMeshData);
         }
         float elapsed = 0f;

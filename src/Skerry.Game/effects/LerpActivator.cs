@@ -31,7 +31,7 @@ public class LerpActivator : BaseTriggerActivated
     {
         // Only at the scene's start: an island shown later blends in when it is reached.
         if (island == null || lerpManager == null || Time.frameCount - createdFrame > 1) return;
-        GenerateGround? driver = SceneObject.FindObjectOfType<GenerateGround>();
+        GenerateGround? driver = GenerateGround.For(this, "no island is current, so none starts blended in");
         if (driver != null && ReferenceEquals(driver.GetCurrentIsland(), island)) Apply(0f);
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Skerry.Game;
 
 /// <summary>
@@ -31,16 +33,32 @@ public class GenerateGround : Behaviour
     /// <summary>Frame rate requested on the first frame.</summary>
     public int targetFrameRate = 60;
 
-    /// <summary>The driver: the first one in the loaded scenes, or a new one on an object named "Generator".</summary>
-    public static GenerateGround Instance
+    /// <summary>The driver: the first one in the loaded scenes, found on first use and kept; null when there is none.</summary>
+    /// <remarks>Nothing is made when the scene has no driver: a stand-in would hide the scene's fault and own no islands.</remarks>
+    public static GenerateGround? Instance
     {
         get
         {
             if (_instance != null && _instance.IsAlive) return _instance;
             _instance = SceneObject.FindObjectOfType<GenerateGround>();
-            _instance ??= new SceneObject("Generator").AddComponent<GenerateGround>();
             return _instance;
         }
+    }
+
+    // The callers already told that the scene has no driver, so that each is told once.
+    static readonly ConditionalWeakTable<Component, object> _warned = new();
+
+    /// <summary>
+    /// The driver for <paramref name="caller"/>; when the scene has none, null and one warning (once per caller) naming
+    /// the caller and what it does without one (<paramref name="without"/>).
+    /// </summary>
+    public static GenerateGround? For(Component caller, string without)
+    {
+        GenerateGround? driver = Instance;
+        if (driver != null || _warned.TryGetValue(caller, out _)) return driver;
+        _warned.Add(caller, caller);
+        Log.Warning($"No level driver in the scene (GenerateGround), needed by {caller.GetType().Name} '{caller.name}': {without}", caller);
+        return null;
     }
 
     /// <summary>The island cursor.</summary>

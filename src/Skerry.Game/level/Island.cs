@@ -20,8 +20,7 @@ public class Island : Behaviour
     protected override void Start()
     {
         if (surface == null) return;
-        // Looked up, not made: an island in a scene without a driver keeps its surface as it is.
-        GenerateGround? driver = SceneObject.FindObjectOfType<GenerateGround>();
+        GenerateGround? driver = GenerateGround.For(this, "the island keeps its own surface as it is");
         if (driver != null && !driver.useNewNavMeshSystem) surface.enabled = false;
     }
 

@@ -103,10 +103,10 @@ public partial class IslandSection : Behaviour
     /// <summary>The script is used up: the next section of the island, else the next island, else the end.</summary>
     internal void LeaveSection()
     {
-        GenerateGround driver = GenerateGround.Instance;
-        Island? island = driver.GetCurrentIsland();
+        GenerateGround? driver = GenerateGround.For(this, "the script ends with its section");
+        Island? island = driver?.GetCurrentIsland();
         if (island != null && island.IsNotLastSection()) island.GetNextSection()?.GetNextAction();
-        else if (island != null && driver.IsNotLastIsland()) driver.GetNextIsland()?.GetNextSection()?.GetNextAction();
+        else if (island != null && driver!.IsNotLastIsland()) driver.GetNextIsland()?.GetNextSection()?.GetNextAction();
         else EndOfScript();
     }
 
@@ -150,7 +150,7 @@ public partial class IslandSection : Behaviour
         }
     }
 
-    bool IsCurrent() => ReferenceEquals(GenerateGround.Instance.GetCurrentIsland()?.GetCurrentSection(), this);
+    bool IsCurrent() => ReferenceEquals(GenerateGround.For(this, "no section is current, so none jumps")?.GetCurrentIsland()?.GetCurrentSection(), this);
 
     /// <summary>Forgets the alternatives tried.</summary>
     public void ResetAlternativeActions() => currentAlternative = -1;

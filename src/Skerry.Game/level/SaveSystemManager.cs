@@ -46,8 +46,7 @@ public class SaveSystemManager : Behaviour
     /// <inheritdoc/>
     protected override void Awake()
     {
-        // Looked up, never made: a scene without a driver gets no stray one from its save system.
-        _gen = SceneObject.FindObjectOfType<GenerateGround>();
+        _gen = GenerateGround.Instance;
         if (!loading && !restoreAtCreation) return;
         if (MenuHelper.RestoresThrough(this))
         {
@@ -68,9 +67,8 @@ public class SaveSystemManager : Behaviour
         if (CanLoadLevel())
         {
             int level = StoredLevel;
-            if (_gen == null || !_gen.IsAlive) _gen = SceneObject.FindObjectOfType<GenerateGround>();
-            if (_gen != null) _gen.SetCurrentIsland(level);
-            else Log.Warning("No level driver in the scene: the characters go to the stored island's start, and no island is made current", this);
+            if (_gen == null || !_gen.IsAlive) _gen = GenerateGround.For(this, "the characters go to the stored island's start, and no island is made current");
+            _gen?.SetCurrentIsland(level);
             GoToLevel(level, playersTransform, player?.node, companion?.node);
         }
         SetAgent(player, true);

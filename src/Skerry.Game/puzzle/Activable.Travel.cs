@@ -133,7 +133,7 @@ public partial class Activable
         _releaseFor = _trip;
         if (Vector3.Distance(node.position, loadingPosition) > 0.1f)
         {
-            GenerateGround? driver = SceneObject.FindObjectOfType<GenerateGround>();
+            GenerateGround? driver = GenerateGround.For(this, "no surface is re-baked after the trip; the characters go free at once");
             NavMeshSurface? surface = driver?.currentSurface;
             // With no surface to re-bake nothing would ever complete: the characters go free at once.
             if (driver == null || surface == null || !surface.IsAlive)

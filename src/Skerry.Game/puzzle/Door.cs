@@ -110,7 +110,7 @@ public class Door : Behaviour
     {
         if (obstacle == null || obstacle.activeSelf == active) return;
         obstacle.SetActive(active);
-        NavMeshSurface? surface = SceneObject.FindObjectOfType<GenerateGround>()?.GetCurrentSurface();
+        NavMeshSurface? surface = GenerateGround.For(this, "the walkable surface is not rebuilt when the door moves")?.GetCurrentSurface();
         if (surface != null && surface.isActiveAndEnabled) surface.UpdateNavMesh(surface.navMeshData);
     }
 }

@@ -31,8 +31,8 @@ public class LoadNext : Behaviour
         AsyncOperation? op = SceneManager.LoadSceneAsync(SceneName, LoadSceneMode.Additive);
         // A scene that cannot be had was logged; the scene the player stands in must then stay.
         if (op == null) return;
-        GenerateGround gen = GenerateGround.Instance;
-        op.completed += gen.Build;
+        GenerateGround? gen = GenerateGround.For(this, "the next scene's surface is not baked when it arrives");
+        if (gen != null) op.completed += gen.Build;
         Unload(index - 1);
         index++;
     }

@@ -62,7 +62,7 @@ public class MenuHelper : Behaviour
         PlayerAI? companion = SceneObject.FindObjectOfType<PlayerAI>();
         SetAgent(player, false);
         SetAgent(companion, false);
-        GenerateGround.Instance.SetCurrentIsland(SaveSystemManager.StoredLevel);
+        GenerateGround.For(this, "the characters go to the stored island's start, and no island is made current")?.SetCurrentIsland(SaveSystemManager.StoredLevel);
         saveSystem.GoToLevel(SaveSystemManager.StoredLevel, players, player?.node, companion?.node);
         SetAgent(player, true);
         SetAgent(companion, true);

@@ -168,16 +168,38 @@ public class GenerateGroundTests
     }
 
     [Fact]
-    public void Instance_makes_a_driver_named_Generator_when_the_scene_has_none_and_keeps_it()
+    public void A_scene_without_a_driver_gets_none_made_and_each_caller_is_warned_once_by_name()
     {
-        using var f = new SceneFixture("""{ "objects": [ { "id": "x" } ] }""");
-        GenerateGround g = GenerateGround.Instance;
-        Assert.Equal("Generator", g.name);
+        using var f = new SceneFixture("""
+        { "objects": [
+            { "id": "sig", "name": "sig", "components": [ { "type": "Conditional" } ] },
+            { "id": "a", "name": "first", "components": [ { "type": "IslandSection" } ] },
+            { "id": "b", "name": "second", "components": [ { "type": "IslandSection" } ] }
+        ] }
+        """);
+        f.Frames(2);
+        Assert.Null(GenerateGround.Instance);
+        Conditional sig = f.Get<Conditional>("sig");
+        IslandSection first = f.Get<IslandSection>("first"), second = f.Get<IslandSection>("second");
+        first.SkipTo(sig);
+        first.SkipTo(sig);
+        second.SkipTo(sig);
+        Assert.Null(SceneObject.Find("Generator"));
+        Assert.Null(SceneObject.FindObjectOfType<GenerateGround>());
+        string[] warned = f.log.Texts(LogLevel.Warning).Where(t => t.StartsWith("No level driver in the scene (GenerateGround)", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, warned.Length);
+        Assert.Contains("IslandSection 'first'", warned[0], StringComparison.Ordinal);
+        Assert.Contains("IslandSection 'second'", warned[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Instance_finds_the_scene_driver_and_keeps_it()
+    {
+        using var f = new SceneFixture(Scene(activateAI: false));
+        GenerateGround g = GenerateGround.Instance!;
+        Assert.Equal("Driver", g.name);
         Assert.Same(g, GenerateGround.Instance);
-        // A driver with no islands answers with nothing and throws nothing.
-        Assert.Null(g.GetCurrentIsland());
-        Assert.Null(g.GetNextIsland());
-        g.SetCurrentIsland(3);
-        Assert.False(g.IsNotLastIsland());
+        Assert.Same(g, GenerateGround.For(g, "unused"));
+        Assert.DoesNotContain(f.log.Texts(LogLevel.Warning), t => t.StartsWith("No level driver", StringComparison.Ordinal));
     }
 }

@@ -89,7 +89,7 @@ public class SaveSystemManagerTests
     {
         using var f = new SceneFixture(Scene());
         f.Frames(1);
-        GenerateGround.Instance.GetNextIsland();
+        GenerateGround.Instance!.GetNextIsland();
         Assert.Equal(1, Stored);
         Assert.Contains("Saving level. Current level is : 1", f.log.Texts(LogLevel.Info));
     }
@@ -106,7 +106,7 @@ public class SaveSystemManagerTests
             """);
         using var f = new SceneFixture(scene);
         f.Frames(1);
-        GenerateGround.Instance.GetNextIsland();
+        GenerateGround.Instance!.GetNextIsland();
         Assert.Equal(1, Stored);
         // Find sees active objects only: the icon shown, the other one still hidden.
         Assert.NotNull(SceneObject.Find("icon"));
@@ -123,7 +123,7 @@ public class SaveSystemManagerTests
         var store = new MemorySettingsStore();
         if (stored is int s) store.SetInt(SaveSystemManager.LevelKey, s);
         using var f = new SceneFixture(Scene(restore: true), settings: store);
-        Assert.Equal(island, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(island, GenerateGround.Instance!.currentIslandIndex);
         Assert.Equal(x, SceneObject.Find("characters")!.node.position.X);
         Assert.Equal(island, Stored);
         Assert.False(SaveSystemManager.loading);

@@ -19,7 +19,8 @@ public class SceneFlowTests
     {
         using var f = new SceneFixture(Scene(
             "{ \"id\": \"next\", \"name\": \"Next\", \"components\": [ { \"type\": \"LoadNext\", \"startSceneName\": \"seq\", \"KeepOnUnload\": [\"#keep\"] } ] }," +
-            "{ \"id\": \"keep\", \"name\": \"Keep\" }"), assets: Numbered("seq1", "seq2", "seq3"));
+            "{ \"id\": \"keep\", \"name\": \"Keep\" }," +
+            "{ \"id\": \"gen\", \"name\": \"Driver\", \"components\": [ { \"type\": \"GenerateGround\" } ] }"), assets: Numbered("seq1", "seq2", "seq3"));
         f.Frames(1);
         Assert.Contains("next scene to load is seq2", f.log.Texts(LogLevel.Info));
         SceneManager.LoadScene("seq1", LoadSceneMode.Additive);
@@ -50,6 +51,9 @@ public class SceneFlowTests
         Assert.Equal(4, LoadNext.instance!.index);
         f.Frames(3);
         Assert.NotNull(SceneManager.GetSceneByName("seq2"));
+        // No driver in these scenes: nothing is baked, none is made, and the loader says so once.
+        Assert.Null(SceneObject.Find("Generator"));
+        Assert.Single(f.log.Texts(LogLevel.Warning), t => t.StartsWith("No level driver in the scene (GenerateGround), needed by LoadNext 'Next'", StringComparison.Ordinal));
         Assert.NotNull(SceneManager.GetSceneByName("seq3"));
         // Without a scene "seq1" or "seq2" to move the player into, the loader's own scene stays.
         Assert.NotNull(SceneManager.GetSceneByName("test"));

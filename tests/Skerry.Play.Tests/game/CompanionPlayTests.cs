@@ -98,9 +98,9 @@ public class CompanionPlayTests
         // When the way on opens, the script leaves the Shore and goes on with the Steps', which now show.
         SceneObject.Find("Shore done")!.GetComponent<Conditional>()!.SetConditional(true);
         g.Frames(3);
-        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
         Assert.True(ai.enabled);
-        Assert.True(GenerateGround.Instance.Islands[1].sceneObject.activeInHierarchy);
+        Assert.True(GenerateGround.Instance!.Islands[1].sceneObject.activeInHierarchy);
         Assert.Equal(0, SceneObject.Find("Steps: together")!.GetComponent<IslandSection>()!.currentAction);
         Assert.Empty(g.log.Texts(LogLevel.Error));
     }

@@ -9,7 +9,7 @@ public class FallsPlayTests
     public void Started_on_the_Falls_the_player_solves_them_and_the_companion_reaches_the_lookout()
     {
         using var w = FallsSolution.Start();
-        Assert.Equal(2, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(2, GenerateGround.Instance!.currentIslandIndex);
         FallsSolution.Play(w);
         var gate = SceneObject.Find("Falls: the gate")!.GetComponent<IslandSection>()!;
         Assert.Equal(gate.actions.Length - 1, gate.currentAction);
@@ -53,7 +53,7 @@ public class FallsPlayTests
 
         FallsSolution.Play(w);
         // The companion stood at the lookout, so the Falls are done and play has gone on to the next island.
-        Assert.Equal(3, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(3, GenerateGround.Instance!.currentIslandIndex);
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 
@@ -62,7 +62,7 @@ public class FallsPlayTests
     {
         using var w = ShoreWorld.Simulated(settings: StepsSolution.OnSteps());
         StepsSolution.Play(w);
-        w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == 2, 10f, "play moves on to the Falls");
+        w.RunUntil(() => GenerateGround.Instance!.currentIslandIndex == 2, 10f, "play moves on to the Falls");
         Assert.Equal(2, SaveSystemManager.StoredLevel);
         Assert.NotNull(SceneObject.Find("Falls"));
         // The companion crosses the bridge to the brink; the player follows it over onto the south field.

@@ -10,20 +10,16 @@ namespace Skerry.Play.Tests;
 /// <summary>The kept recording of the Falls, which starts where the save system puts play on the Falls.</summary>
 public class FallsReplayTests
 {
-    static readonly string Recording = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "replays", "falls.replay");
+    static readonly string Recording = KeptRecordings.PathOf("falls.replay");
 
     [RecordFact]
-    public void Record_the_Falls()
+    public void Record_the_Falls() => KeptRecordings.Record("falls");
+
+    internal static Action Replayed(ShoreWorld w, SettingsStore settings)
     {
-        using (var recorded = new IslandProfile(2))
-        using (var w = ShoreWorld.Simulated(recordTo: Recording, settings: recorded.Open())) FallsSolution.Play(w);
-        // The play stored the next island as the reached one: the replay starts from a profile of its own.
-        using var profile = new IslandProfile(2);
-        using var replay = ShoreWorld.Replayed(Recording, profile.Open());
         // Found now: once play has gone on to the next island the Falls are hidden.
         MovingBox brink = Box("Brink box");
-        while (!replay.replayFinished) replay.Frames(1);
-        Assert.Equal(BoxState.Disabled, brink.state);
+        return () => Assert.Equal(BoxState.Disabled, brink.state);
     }
 
     [Fact]
@@ -32,7 +28,7 @@ public class FallsReplayTests
         using var profile = new IslandProfile(2);
         using var w = ShoreWorld.Replayed(Recording, profile.Open());
         SceneNode start = SceneObject.FindObjectOfType<SaveSystemManager>()!.Levels[2]!;
-        Assert.Equal(2, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(2, GenerateGround.Instance!.currentIslandIndex);
         Assert.Equal(start.position, SceneObject.Find("Characters")!.node.position);
 
         MovingBox lane = Box("Lane box"), brink = Box("Brink box"), sunken = Box("Sunken box");
@@ -71,20 +67,12 @@ public class FallsReplayTests
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 
-    [Fact]
-    public void Replayed_by_the_program_on_a_profile_at_the_Falls_the_dump_shows_the_pile_the_pad_on_and_the_gate_open()
+    internal static void Dumped(JsonDocument doc, string dir, string log)
     {
-        using var profile = new IslandProfile(2);
-        string dump = Path.Combine(profile.dir, "dump.json");
-        var (code, _, stderr) = ProgramRun.Run("--headless", "--scene", "2", "--replay", Recording, "--profile-dir", profile.dir, "--dump", dump);
-        Assert.True(code == 0, stderr);
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.True(Fields(Object(doc, "Falls/Falls pad"), "BoxDestinyTrigger").GetProperty("activated").GetBoolean());
         Assert.Equal("Disabled", Fields(Object(doc, "Falls/Sunken box/Brink box/Body"), "MovingBox").GetProperty("state").GetString());
         Assert.False(Object(doc, "Falls/Falls gate/Obstacle").GetProperty("activeSelf").GetBoolean());
         Vector3 companion = Position(Object(doc, "Characters/CompanionRoot/Companion"));
         Assert.True(Utils.GetFlatDist(companion, new Vector3(26f, 0f, 56f)).Length() < 1.5f, "the companion at the lookout: " + companion);
-        string log = File.ReadAllText(Path.Combine(profile.dir, "skerry.log"));
-        Assert.DoesNotContain("[error]", log, StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -132,7 +132,7 @@ internal static class FallsSolution
     /// </summary>
     public static void Arrive(ShoreWorld w)
     {
-        w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == 2, 10f, "play moves on to the Falls");
+        w.RunUntil(() => GenerateGround.Instance!.currentIslandIndex == 2, 10f, "play moves on to the Falls");
         w.RunUntil(() => Near(PlayerAI.Instance!.node.position, At("Falls watch"), 0.6f), 30f, "the companion at the brink of the Falls");
         ShoreSolution.WalkTo(w, Island(1f, 0f, -8f), 30f, "the player on the Falls");
     }
@@ -163,6 +163,6 @@ internal static class FallsSolution
         ShoreSolution.WalkTo(w, Island(-0.5f, 1.5f, 15.5f), 20f, "the player on the lookout");
         w.RunUntil(() => Near(companion.node.position, At("Falls end"), 1.5f), 20f, "the companion on the lookout");
         // Ends as the Falls are done, while the companion still stands at the lookout: beyond, it sets off for the next island.
-        w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == 3, 5f, "play goes on to the next island");
+        w.RunUntil(() => GenerateGround.Instance!.currentIslandIndex == 3, 5f, "play goes on to the next island");
     }
 }

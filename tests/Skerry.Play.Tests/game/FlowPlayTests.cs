@@ -57,12 +57,12 @@ public class FlowPlayTests
         w.PressSpace();
         w.RunUntil(() => w.scene == "game", 15f, "the game scene");
         // The frame the game scene arrived in: its objects are made, none has had a first frame.
-        Assert.Equal(island, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(island, GenerateGround.Instance!.currentIslandIndex);
         Assert.Equal(Save.Levels[island]!.position, SceneObject.Find("Characters")!.node.position);
         Assert.Contains("Loading Game at " + island, w.log.Texts(LogLevel.Info));
         Assert.Single(w.log.Texts(LogLevel.Info), t => t.StartsWith("QC: Starting continuous check"));
         w.UntilSwitched();
-        Assert.Equal(island, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(island, GenerateGround.Instance!.currentIslandIndex);
         Assert.Equal(island, store.GetInt(SaveSystemManager.LevelKey, -5));
         Assert.False(SaveSystemManager.loading);
     }
@@ -87,7 +87,7 @@ public class FlowPlayTests
         Assert.Contains("Loading GameTrue", w.log.Texts(LogLevel.Info));
         w.UntilSwitched();
         Assert.Equal(new[] { "menu", "quality", "firstplay", "game" }, w.scenesSeen);
-        Assert.Equal(0, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(0, GenerateGround.Instance!.currentIslandIndex);
         Assert.Equal(0, w.settings.GetInt(SaveSystemManager.LevelKey, -5));
         Assert.Empty(w.log.Texts(LogLevel.Error));
         Assert.DoesNotContain(w.log.Texts(LogLevel.Warning), t => t.StartsWith("Scene Loader"));
@@ -338,13 +338,13 @@ public class FlowPlayTests
         SceneLoading loader = w.loader;
         w.PressSpace();
         w.UntilSwitched();
-        Assert.Equal(0, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(0, GenerateGround.Instance!.currentIslandIndex);
         int restores = w.log.Texts(LogLevel.Info).Count(t => t.StartsWith("Loading Game at "));
         Save.ReloadAt(1);
         w.Frames(2);
         Assert.Same(loader, SceneLoading.Live);
         Assert.False(loader.isLoading);
-        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
         Assert.Equal(Save.Levels[1]!.position, SceneObject.Find("Characters")!.node.position);
         Assert.Equal(restores + 1, w.log.Texts(LogLevel.Info).Count(t => t.StartsWith("Loading Game at ")));
         Assert.False(SaveSystemManager.loading);

@@ -8,20 +8,18 @@ namespace Skerry.Play.Tests;
 /// <summary>The kept recording of the whole game, from the title on a fresh profile to the title again.</summary>
 public class GameReplayTests
 {
-    static readonly string Recording = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "replays", "game.replay");
+    static readonly string Recording = KeptRecordings.PathOf("game.replay");
 
     static string Scene => SceneManager.GetActiveScene().name;
 
     [RecordFact]
-    public void Record_the_game()
+    public void Record_the_game() => KeptRecordings.Record("game");
+
+    internal static Action Replayed(ShoreWorld w, SettingsStore settings) => () =>
     {
-        using (var w = ShoreWorld.FromTitle(new MemorySettingsStore(), recordTo: Recording)) GameSolution.Play(w);
-        var settings = new MemorySettingsStore();
-        using var replay = ShoreWorld.Replayed(Recording, settings);
-        while (!replay.replayFinished) replay.Frames(1);
         Assert.Equal(1, settings.GetInt(OnClickFinish.FinishedKey, 0));
         Assert.Equal("menu", Scene);
-    }
+    };
 
     [Fact]
     public void The_recorded_game_goes_from_the_title_through_the_opening_and_every_island_to_the_end_and_back_to_the_title()
@@ -37,7 +35,7 @@ public class GameReplayTests
             w.Frames(1);
             if (scenes.Count == 0 || scenes[^1] != Scene) scenes.Add(Scene);
             if (Scene != "game" || GenerateGround.Instance == null) continue;
-            int island = GenerateGround.Instance.currentIslandIndex;
+            int island = GenerateGround.Instance!.currentIslandIndex;
             if (islands.Count == 0 || islands[^1] != island) islands.Add(island);
             int level = settings.GetInt(SaveSystemManager.LevelKey, -1);
             if (stored.Count == 0 || stored[^1] != level) stored.Add(level);
@@ -55,31 +53,16 @@ public class GameReplayTests
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 
-    [Fact]
-    public void Replayed_by_the_program_on_a_fresh_profile_it_ends_on_the_title_with_the_game_stored_as_finished()
+    internal static void Dumped(JsonDocument doc, string dir, string log)
     {
-        string dir = ProgramRun.TempDir();
-        try
-        {
-            string dump = Path.Combine(dir, "dump.json");
-            var (code, _, stderr) = ProgramRun.Run("--headless", "--replay", Recording, "--profile-dir", dir, "--dump", dump);
-            Assert.True(code == 0, stderr);
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
-            var loaded = new HashSet<string>();
-            foreach (JsonElement o in doc.RootElement.GetProperty("objects").EnumerateArray()) loaded.Add(o.GetProperty("scene").GetString()!);
-            Assert.Contains("menu", loaded);
-            Assert.DoesNotContain("game", loaded);
-            Assert.True(Object(doc, "Canvas/Finished mark").GetProperty("activeInHierarchy").GetBoolean());
-            var store = new FileSettingsStore(Path.Combine(dir, "settings.json"));
-            Assert.Equal(1, store.GetInt(OnClickFinish.FinishedKey, 0));
-            Assert.Equal(SummitSolution.Index, store.GetInt(SaveSystemManager.LevelKey, -1));
-            string log = File.ReadAllText(Path.Combine(dir, "skerry.log"));
-            Assert.DoesNotContain("[error]", log, StringComparison.OrdinalIgnoreCase);
-            Assert.Contains("Clicked for Finish", log);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        var loaded = new HashSet<string>();
+        foreach (JsonElement o in doc.RootElement.GetProperty("objects").EnumerateArray()) loaded.Add(o.GetProperty("scene").GetString()!);
+        Assert.Contains("menu", loaded);
+        Assert.DoesNotContain("game", loaded);
+        Assert.True(Object(doc, "Canvas/Finished mark").GetProperty("activeInHierarchy").GetBoolean());
+        var store = new FileSettingsStore(Path.Combine(dir, "settings.json"));
+        Assert.Equal(1, store.GetInt(OnClickFinish.FinishedKey, 0));
+        Assert.Equal(SummitSolution.Index, store.GetInt(SaveSystemManager.LevelKey, -1));
+        Assert.Contains("Clicked for Finish", log);
     }
 }

@@ -21,7 +21,7 @@ public class GameSceneShapeTests
     public void An_island_part_places_its_objects_by_the_island_node()
     {
         using var g = new GameScene();
-        SceneNode steps = GenerateGround.Instance.Islands[1].node;
+        SceneNode steps = GenerateGround.Instance!.Islands[1].node;
         Assert.Equal("Steps", steps.sceneObject.name);
         Assert.Equal(new Vector3(25, 3, 11), steps.position);
         // Everything of the island lies round it, the bridge reaching back to the Shore's headland.

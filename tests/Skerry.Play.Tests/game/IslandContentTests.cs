@@ -25,7 +25,7 @@ public class IslandContentTests
     public void The_table_has_a_row_for_every_island_of_the_game_scene()
     {
         using var g = new GameScene();
-        IReadOnlyList<Island> islands = GenerateGround.Instance.Islands;
+        IReadOnlyList<Island> islands = GenerateGround.Instance!.Islands;
         Assert.Equal(islands.Count, Islands.Count);
         int i = 0;
         foreach (object[] row in Islands)
@@ -84,7 +84,7 @@ public class IslandContentTests
     public void Restored_on_an_island_play_starts_on_its_palette_its_track_its_start_point_and_its_hints(int island, string name, string track, bool hints)
     {
         using GameScene g = RestoredAt(island);
-        Island current = GenerateGround.Instance.GetCurrentIsland()!;
+        Island current = GenerateGround.Instance!.GetCurrentIsland()!;
         Assert.Equal(name, current.sceneObject.name);
         Assert.Equal((island, island, island), Shown());
 
@@ -110,8 +110,8 @@ public class IslandContentTests
     /// <summary>Puts the player at an island's start as the way on brings it there: the island shown and current.</summary>
     static void WalkOnto(GameScene g, int island, Vector3 offset)
     {
-        Island target = GenerateGround.Instance.Islands[island];
-        if (GenerateGround.Instance.currentIslandIndex < island) Assert.Same(target, GenerateGround.Instance.GetNextIsland());
+        Island target = GenerateGround.Instance!.Islands[island];
+        if (GenerateGround.Instance!.currentIslandIndex < island) Assert.Same(target, GenerateGround.Instance!.GetNextIsland());
         target.sceneObject.SetActive(true);
         g.Frames(2);
         Vector3 at = SceneObject.FindObjectOfType<SaveSystemManager>()!.Levels[island]!.position + offset;
@@ -201,7 +201,7 @@ public class IslandContentTests
             g.Seconds(0.25f);
         }
         Assert.True(glow.Max() > 2.5f * glow.Min(), string.Join(" ", glow));
-        Vector3 on = GenerateGround.Instance.Islands[island].node.position + new Vector3(x, 0, z);
+        Vector3 on = GenerateGround.Instance!.Islands[island].node.position + new Vector3(x, 0, z);
         Assert.True(g.player.myAgent!.Warp(on));
         g.Seconds(1f);
         Assert.NotEqual("pad_beckon", pad.sharedMaterial!.name);

@@ -59,7 +59,7 @@ public class IslandSoakTests
         }
         Assert.Equal(0, w.world.exceptionCount);
         Assert.Empty(w.log.Texts(LogLevel.Error));
-        Assert.True(GenerateGround.Instance.currentIslandIndex >= island);
+        Assert.True(GenerateGround.Instance!.currentIslandIndex >= island);
         // Nothing lost: the characters stand above the sea, and no box has gone below the lowest ground (a cleft's
         // floor may lie under the sea's level).
         foreach (Entity e in new Entity[] { Player.Instance!, PlayerAI.Instance! }) Assert.True(Placed(e.node.position, SeaLevel), e.name + " at " + e.node.position);

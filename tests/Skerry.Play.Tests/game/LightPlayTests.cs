@@ -9,7 +9,7 @@ public class LightPlayTests
     public void Started_on_the_Light_the_player_solves_it_and_the_companion_reaches_the_pier()
     {
         using var w = LightSolution.Start();
-        Assert.Equal(3, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(3, GenerateGround.Instance!.currentIslandIndex);
         LightSolution.Play(w);
         var section = SceneObject.Find("Light: the beams")!.GetComponent<IslandSection>()!;
         Assert.Equal(section.actions.Length - 1, section.currentAction);
@@ -24,7 +24,7 @@ public class LightArrivalPlayTests
     {
         using var w = FallsSolution.Start();
         FallsSolution.Play(w);
-        w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == 3, 10f, "the Light current");
+        w.RunUntil(() => GenerateGround.Instance!.currentIslandIndex == 3, 10f, "the Light current");
         Assert.NotNull(SceneObject.Find("Light"));
         // The companion goes to the plate and the player can follow over the bridge.
         LightSolution.Arrive(w);

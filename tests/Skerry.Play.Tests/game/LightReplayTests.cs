@@ -7,8 +7,7 @@ namespace Skerry.Play.Tests;
 
 public class LightReplayTests
 {
-    /// <summary>The kept recording, in the repository (not the build output), so that recording it again updates it.</summary>
-    static readonly string Recording = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "replays", "light.replay");
+    static readonly string Recording = KeptRecordings.PathOf("light.replay");
 
     /// <summary>The stored progress the recording starts from: the Light, island 3.</summary>
     static MemorySettingsStore OnTheLight()
@@ -19,19 +18,16 @@ public class LightReplayTests
     }
 
     [RecordFact]
-    public void Record_the_Light()
-    {
-        using (var w = LightSolution.Start(recordTo: Recording)) LightSolution.Play(w);
-        using var replay = ShoreWorld.Replayed(Recording, OnTheLight());
-        while (!replay.replayFinished) replay.Frames(1);
-        Assert.True(SceneObject.Find("Light receiver")!.GetComponent<Receiver>()!.IsTrue());
-    }
+    public void Record_the_Light() => KeptRecordings.Record("light");
+
+    internal static Action Replayed(ShoreWorld w, SettingsStore settings)
+        => () => Assert.True(SceneObject.Find("Light receiver")!.GetComponent<Receiver>()!.IsTrue());
 
     [Fact]
     public void The_recorded_play_lights_the_path_dissolves_the_veil_opens_the_gate_and_brings_the_companion_to_the_pier()
     {
         using var w = ShoreWorld.Replayed(Recording, OnTheLight());
-        Assert.Equal(3, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(3, GenerateGround.Instance!.currentIslandIndex);
         var receiver = SceneObject.Find("Light receiver")!.GetComponent<Receiver>()!;
         var curve = SceneObject.Find("Light curve")!.GetComponent<CurveAI>()!;
         var veil = SceneObject.Find("Light receiver")!.GetComponent<DissolveEffect>()!;
@@ -73,28 +69,12 @@ public class LightReplayTests
 
     static string Look(SceneObject o) => o.GetComponent<MeshRenderer>()!.sharedMaterial!.name;
 
-    [Fact]
-    public void Replayed_by_the_program_from_a_profile_on_the_Light_the_dump_shows_the_receiver_on_and_the_gate_open()
+    internal static void Dumped(JsonDocument doc, string dir, string log)
     {
-        string dir = ProgramRun.TempDir();
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"level\": 3 }");
-            string dump = Path.Combine(dir, "dump.json");
-            var (code, _, stderr) = ProgramRun.Run("--headless", "--scene", "2", "--replay", Recording, "--profile-dir", dir, "--dump", dump);
-            Assert.True(code == 0, stderr);
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
-            JsonElement receiver = Object(doc, "Light/Light receiver");
-            Assert.True(Component(receiver, "Receiver").GetProperty("fields").GetProperty("condVal").GetBoolean());
-            Assert.False(Object(doc, "Light/Light gate/Obstacle").GetProperty("activeSelf").GetBoolean());
-            Assert.False(Object(doc, "Light/Veil").GetProperty("activeSelf").GetBoolean());
-            string log = File.ReadAllText(Path.Combine(dir, "skerry.log"));
-            Assert.DoesNotContain("[error]", log, StringComparison.OrdinalIgnoreCase);
-            Assert.Contains("Finished Puzzle", log);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        JsonElement receiver = Object(doc, "Light/Light receiver");
+        Assert.True(Component(receiver, "Receiver").GetProperty("fields").GetProperty("condVal").GetBoolean());
+        Assert.False(Object(doc, "Light/Light gate/Obstacle").GetProperty("activeSelf").GetBoolean());
+        Assert.False(Object(doc, "Light/Veil").GetProperty("activeSelf").GetBoolean());
+        Assert.Contains("Finished Puzzle", log);
     }
 }

@@ -62,7 +62,7 @@ internal static class LightSolution
     /// </summary>
     public static void Arrive(ShoreWorld w)
     {
-        w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == 3, 10f, "play moves on to the Light");
+        w.RunUntil(() => GenerateGround.Instance!.currentIslandIndex == 3, 10f, "play moves on to the Light");
         w.RunUntil(() => Near(PlayerAI.Instance!.node.position, At("Light watch"), 0.5f), 30f, "the companion by the plate");
         ShoreSolution.WalkTo(w, Island(-2f, 0f, -8f), 30f, "the player on the Light");
     }

@@ -26,7 +26,7 @@ public class ProgressPlayTests
     /// <summary>Asserts that play stands at an island: the driver's cursor, the characters' root at its start point.</summary>
     static void AtIsland(int island)
     {
-        Assert.Equal(island, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(island, GenerateGround.Instance!.currentIslandIndex);
         Assert.Equal(StartPoint(island).position, Characters.position);
         Assert.True(Player.Instance!.node.IsChildOf(Characters));
     }
@@ -38,7 +38,7 @@ public class ProgressPlayTests
         using (var w = ShoreWorld.Replayed(Recording, profile.Open()))
         {
             while (!w.replayFinished) w.Frames(1);
-            Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+            Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
             Assert.Contains("Saving level. Current level is : 1", w.log.Texts(LogLevel.Info));
             Assert.Empty(w.log.Texts(LogLevel.Error));
         }
@@ -49,7 +49,7 @@ public class ProgressPlayTests
             AtIsland(1);
             Vector3 offset = Player.Instance!.node.position - Characters.position;
             next.Frames(2);
-            Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+            Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
             Assert.True(Vector3.Distance(StartPoint(1).position + offset, Player.Instance.node.position) < 0.5f,
                 $"player at {Player.Instance.node.position}, start point {StartPoint(1).position}");
             Assert.False(SaveSystemManager.loading);
@@ -75,7 +75,7 @@ public class ProgressPlayTests
         if (warning != null) Assert.Contains(warning, w.log.Texts(LogLevel.Warning));
         else Assert.Empty(w.log.Texts(LogLevel.Warning));
         w.Frames(2);
-        Assert.Equal(island, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(island, GenerateGround.Instance!.currentIslandIndex);
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public class ProgressPlayTests
         AtIsland(1);
         Assert.False(SaveSystemManager.loading);
         g.Frames(2);
-        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
         Save.ReloadCurrent();
         AtIsland(1);
         Assert.Empty(g.log.Texts(LogLevel.Error));
@@ -121,7 +121,7 @@ public class ProgressPlayTests
         File.WriteAllText(blocked, "");
         using var w = ShoreWorld.Replayed(Recording, new FileSettingsStore(Path.Combine(blocked, "settings.json")));
         while (!w.replayFinished) w.Frames(1);
-        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
         Assert.Equal(1, SaveSystemManager.StoredLevel);
         Assert.Single(w.log.Texts(LogLevel.Warning), t => t.Contains(Path.Combine(blocked, "settings.json")));
         Assert.Empty(w.log.Texts(LogLevel.Error));

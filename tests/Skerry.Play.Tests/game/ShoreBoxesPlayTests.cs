@@ -68,7 +68,7 @@ public class ShoreBoxesPlayTests
             Assert.True(Array.IndexOf(boxes, box.node.parent!.sceneObject.name) >= 0 || box.parentBox != null, box.node.parent!.sceneObject.name);
 
         ShoreSolution.FromTheGateway(w);
-        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 

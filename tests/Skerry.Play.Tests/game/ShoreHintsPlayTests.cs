@@ -214,7 +214,7 @@ public class ShoreHintsPlayTests
         var store = new MemorySettingsStore();
         if (stored is int s) store.SetInt(SaveSystemManager.LevelKey, s);
         using var g = new GameScene(settings: store, framesFirst: 1);
-        Assert.Equal(island, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(island, GenerateGround.Instance!.currentIslandIndex);
         var zones = SceneObject.FindObjectOfType<ZoneLerp>()!;
         Assert.Equal(zones.backgroundPalette[island], Camera.main!.backgroundColor);
         Assert.Equal(zones.lightPalette[island].skyColor, RenderSettings.ambientSkyColor);
@@ -234,7 +234,7 @@ public class ShoreHintsPlayTests
         Color shore = zones.backgroundPalette[0], stepsColor = zones.backgroundPalette[1];
         Assert.Equal(shore, Camera.main!.backgroundColor);
         // Play moves on to the Steps (as the Shore's end does) and the player arrives there.
-        Island steps = GenerateGround.Instance.GetNextIsland()!;
+        Island steps = GenerateGround.Instance!.GetNextIsland()!;
         steps.sceneObject.SetActive(true);
         g.Frames(2);
         g.player.myAgent!.Warp(steps.node.Find("Start 1")!.position);

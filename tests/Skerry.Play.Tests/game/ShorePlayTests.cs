@@ -22,7 +22,7 @@ public class ShorePlayTests
     {
         using var w = ShoreWorld.Simulated();
         ShoreSolution.Play(w);
-        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
         Assert.True(ShorePad.activated);
         Assert.False(SceneObject.Find("Shore door")!.node.Find("Obstacle")!.sceneObject.activeSelf);
         Assert.Empty(w.log.Texts(LogLevel.Error));

@@ -18,17 +18,12 @@ public sealed class RecordFactAttribute : FactAttribute
 
 public class ShoreReplayTests
 {
-    /// <summary>The kept recording, in the repository (not the build output), so that recording it again updates it.</summary>
-    static readonly string Recording = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "replays", "shore.replay");
+    static readonly string Recording = KeptRecordings.PathOf("shore.replay");
 
     [RecordFact]
-    public void Record_the_Shore()
-    {
-        using (var w = ShoreWorld.Simulated(recordTo: Recording)) ShoreSolution.Play(w);
-        using var replay = ShoreWorld.Replayed(Recording);
-        while (!replay.replayFinished) replay.Frames(1);
-        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
-    }
+    public void Record_the_Shore() => KeptRecordings.Record("shore");
+
+    internal static Action Replayed(ShoreWorld w, SettingsStore settings) => () => Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
 
     [Fact]
     public void The_recorded_play_solves_the_Shore_the_companion_walks_through_the_door_and_both_cross_to_the_Steps()
@@ -57,34 +52,19 @@ public class ShoreReplayTests
         Assert.Equal(BoxState.Idle, box.state);
         Assert.True(onHeadland, "the companion stood on the headland");
         Assert.Equal(onward.actions.Length - 1, onward.currentAction);
-        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
         // Both went on across the bridge onto the Steps.
-        SceneNode steps = GenerateGround.Instance.Islands[1].node;
+        SceneNode steps = GenerateGround.Instance!.Islands[1].node;
         foreach (Entity e in new Entity[] { Player.Instance!, companion })
             Assert.True(steps.InverseTransformPoint(e.node.position).X > -8f, e.name + " on the Steps, at " + e.node.position);
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 
-    [Fact]
-    public void Replayed_by_the_program_the_dump_shows_the_pad_on_and_the_doorway_clear()
+    internal static void Dumped(JsonDocument doc, string dir, string log)
     {
-        string dir = ProgramRun.TempDir();
-        try
-        {
-            string dump = Path.Combine(dir, "dump.json");
-            var (code, _, stderr) = ProgramRun.Run("--headless", "--scene", "2", "--replay", Recording, "--profile-dir", dir, "--dump", dump);
-            Assert.True(code == 0, stderr);
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
-            JsonElement pad = Object(doc, "Shore/Shore pad");
-            Assert.True(Component(pad, "BoxDestinyTrigger").GetProperty("fields").GetProperty("activated").GetBoolean());
-            Assert.False(Object(doc, "Shore/Shore door/Obstacle").GetProperty("activeSelf").GetBoolean());
-            Assert.True(Object(doc, "Shore/Shore door").GetProperty("activeInHierarchy").GetBoolean());
-            string log = File.ReadAllText(Path.Combine(dir, "skerry.log"));
-            Assert.DoesNotContain("[error]", log, StringComparison.OrdinalIgnoreCase);
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        JsonElement pad = Object(doc, "Shore/Shore pad");
+        Assert.True(Component(pad, "BoxDestinyTrigger").GetProperty("fields").GetProperty("activated").GetBoolean());
+        Assert.False(Object(doc, "Shore/Shore door/Obstacle").GetProperty("activeSelf").GetBoolean());
+        Assert.True(Object(doc, "Shore/Shore door").GetProperty("activeInHierarchy").GetBoolean());
     }
 }

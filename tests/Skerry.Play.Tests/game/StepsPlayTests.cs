@@ -15,7 +15,7 @@ public class StepsPlayTests
     public void The_lift_carries_both_characters_and_its_box_up_locked_and_they_walk_on_the_terrace_after_it()
     {
         using var w = ShoreWorld.Simulated(settings: OnSteps());
-        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
         Player player = Player.Instance!;
         PlayerAI companion = PlayerAI.Instance!;
         SceneNode characters = SceneObject.Find("Characters")!.node;

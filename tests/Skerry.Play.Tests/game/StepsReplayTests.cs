@@ -10,17 +10,12 @@ namespace Skerry.Play.Tests;
 /// <summary>The kept recording of the Steps, which starts where the save system puts play on the Steps.</summary>
 public class StepsReplayTests
 {
-    static readonly string Recording = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "replays", "steps.replay");
+    static readonly string Recording = KeptRecordings.PathOf("steps.replay");
 
     [RecordFact]
-    public void Record_the_Steps()
-    {
-        using var profile = new IslandProfile(1);
-        using (var w = ShoreWorld.Simulated(recordTo: Recording, settings: profile.Open())) StepsSolution.Play(w);
-        using var replay = ShoreWorld.Replayed(Recording, profile.Open());
-        while (!replay.replayFinished) replay.Frames(1);
-        Assert.True(Lift.IsTrue());
-    }
+    public void Record_the_Steps() => KeptRecordings.Record("steps");
+
+    internal static Action Replayed(ShoreWorld w, SettingsStore settings) => () => Assert.True(Lift.IsTrue());
 
     [Fact]
     public void The_recorded_play_starts_on_the_restored_Steps_and_rides_the_lift_up_with_the_companion()
@@ -28,7 +23,7 @@ public class StepsReplayTests
         using var profile = new IslandProfile(1);
         using var w = ShoreWorld.Replayed(Recording, profile.Open());
         SceneNode start = SceneObject.FindObjectOfType<SaveSystemManager>()!.Levels[1]!;
-        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
         Assert.Equal(start.position, SceneObject.Find("Characters")!.node.position);
 
         Activable lift = Lift;
@@ -54,14 +49,8 @@ public class StepsReplayTests
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 
-    [Fact]
-    public void Replayed_by_the_program_on_a_profile_at_the_Steps_the_dump_shows_the_pads_on_and_the_lift_up()
+    internal static void Dumped(JsonDocument doc, string dir, string log)
     {
-        using var profile = new IslandProfile(1);
-        string dump = Path.Combine(profile.dir, "dump.json");
-        var (code, _, stderr) = ProgramRun.Run("--headless", "--scene", "2", "--replay", Recording, "--profile-dir", profile.dir, "--dump", dump);
-        Assert.True(code == 0, stderr);
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
         foreach (string pad in new[] { "Steps/West pad", "Steps/East pad" })
             Assert.True(Fields(Object(doc, pad), "BoxDestinyTrigger").GetProperty("activated").GetBoolean(), pad);
         JsonElement lift = Object(doc, "Steps/Lift");
@@ -69,7 +58,5 @@ public class StepsReplayTests
         Assert.Equal(7f, Position(lift).Y, 3);
         Vector3 companion = Position(Object(doc, "Characters/CompanionRoot/Companion"));
         Assert.True(companion.Y > 7f && companion.Z > 20f, "the companion at the terrace's far end: " + companion);
-        string log = File.ReadAllText(Path.Combine(profile.dir, "skerry.log"));
-        Assert.DoesNotContain("[error]", log, StringComparison.OrdinalIgnoreCase);
     }
 }

@@ -14,8 +14,8 @@ public class SummitPlayTests
         using var w = SummitSolution.Start(settings: settings);
         Player player = Player.Instance!;
         PlayerAI companion = PlayerAI.Instance!;
-        Assert.Equal("Summit", GenerateGround.Instance.GetCurrentIsland()!.name);
-        Assert.Equal(SummitSolution.Index, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal("Summit", GenerateGround.Instance!.GetCurrentIsland()!.name);
+        Assert.Equal(SummitSolution.Index, GenerateGround.Instance!.currentIslandIndex);
         Assert.Equal(("child", "child"), (Body(player), Body(companion)));
         Assert.False(Part("Upper").activeSelf);
         // The Summit's own dusk, blue above.
@@ -79,7 +79,7 @@ public class SummitPlayTests
         w.input.ReleaseMouse(0);
         w.RunUntil(() => SceneManager.GetActiveScene().name == "game" && Player.Instance is { } p && p.isActiveAndEnabled
             && Utils.GetFlatDist(PlayerAI.Instance!.node.position, SummitSolution.At("Circle seat")).Length() > 0.1f, 60f, "the game at the Summit");
-        Assert.Equal(SummitSolution.Index, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(SummitSolution.Index, GenerateGround.Instance!.currentIslandIndex);
 
         SummitSolution.Play(w);
         Assert.Equal(1, settings.GetInt("Finished", 0));
@@ -118,7 +118,7 @@ public class SummitArrivalPlayTests
     {
         using var w = LightSolution.Start();
         LightSolution.Play(w);
-        w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == SummitSolution.Index, 10f, "the Summit current");
+        w.RunUntil(() => GenerateGround.Instance!.currentIslandIndex == SummitSolution.Index, 10f, "the Summit current");
         Assert.NotNull(SceneObject.Find("Summit"));
         PlayerAI companion = PlayerAI.Instance!;
         w.RunUntil(() => companion.forceMeditate

@@ -9,22 +9,18 @@ namespace Skerry.Play.Tests;
 /// <summary>The kept recording of the Summit, which starts where the save system puts play on the Summit.</summary>
 public class SummitReplayTests
 {
-    static readonly string Recording = Path.Combine(Path.GetDirectoryName(AssetPaths.FindDefaultRoot())!, "tests", "Skerry.Play.Tests", "replays", "summit.replay");
+    static readonly string Recording = KeptRecordings.PathOf("summit.replay");
 
     [RecordFact]
-    public void Record_the_Summit()
+    public void Record_the_Summit() => KeptRecordings.Record("summit");
+
+    internal static void PlayToTheEnd(ShoreWorld w)
     {
-        using var profile = new IslandProfile(SummitSolution.Index);
-        using (var w = ShoreWorld.Simulated(recordTo: Recording, settings: profile.Open()))
-        {
-            SummitSolution.Play(w);
-            SummitSolution.ClickFinish(w);
-        }
-        using var again = new IslandProfile(SummitSolution.Index);
-        using var replay = ShoreWorld.Replayed(Recording, again.Open());
-        while (!replay.replayFinished) replay.Frames(1);
-        Assert.NotNull(SceneObject.Find("End screen"));
+        SummitSolution.Play(w);
+        SummitSolution.ClickFinish(w);
     }
+
+    internal static Action Replayed(ShoreWorld w, SettingsStore settings) => () => Assert.NotNull(SceneObject.Find("End screen"));
 
     [Fact]
     public void The_recorded_play_starts_on_the_restored_Summit_and_reaches_the_end_screen()
@@ -32,7 +28,7 @@ public class SummitReplayTests
         using var profile = new IslandProfile(SummitSolution.Index);
         using var w = ShoreWorld.Replayed(Recording, profile.Open());
         SceneNode start = SceneObject.FindObjectOfType<SaveSystemManager>()!.Levels[SummitSolution.Index]!;
-        Assert.Equal(SummitSolution.Index, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(SummitSolution.Index, GenerateGround.Instance!.currentIslandIndex);
         Assert.Equal(start.position, SceneObject.Find("Characters")!.node.position);
         Activable lift = SceneObject.Find("Summit lift")!.GetComponent<Activable>()!;
         float grownAt = -1f, rideAt = -1f, endAt = -1f;
@@ -52,14 +48,8 @@ public class SummitReplayTests
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
 
-    [Fact]
-    public void Replayed_by_the_program_on_a_profile_at_the_Summit_the_dump_shows_the_peak_and_the_end_screen()
+    internal static void Dumped(JsonDocument doc, string dir, string log)
     {
-        using var profile = new IslandProfile(SummitSolution.Index);
-        string dump = Path.Combine(profile.dir, "dump.json");
-        var (code, _, stderr) = ProgramRun.Run("--headless", "--scene", "2", "--replay", Recording, "--profile-dir", profile.dir, "--dump", dump);
-        Assert.True(code == 0, stderr);
-        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(dump));
         Assert.True(Object(doc, "Canvas/End screen").GetProperty("activeSelf").GetBoolean());
         Assert.False(Object(doc, "Summit/Lower").GetProperty("activeSelf").GetBoolean());
         JsonElement lift = Object(doc, "Summit/Upper/Summit lift");
@@ -67,9 +57,7 @@ public class SummitReplayTests
         Vector3 player = Position(Object(doc, "Characters/PlayerRoot/Player"));
         Assert.True(player.Y > 17.9f, "the player on the peak: " + player);
         Assert.True(Object(doc, "Characters/PlayerRoot/Player/Adult model").GetProperty("activeSelf").GetBoolean());
-        Assert.Equal(1, new FileSettingsStore(profile.file).GetInt("Finished", 0));
-        string log = File.ReadAllText(Path.Combine(profile.dir, "skerry.log"));
-        Assert.DoesNotContain("[error]", log, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(1, new FileSettingsStore(Path.Combine(dir, "settings.json")).GetInt("Finished", 0));
         Assert.Contains("Clicked for Finish", log);
     }
 }

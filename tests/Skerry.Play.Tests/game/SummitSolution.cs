@@ -49,7 +49,7 @@ internal static class SummitSolution
     /// </summary>
     public static void Arrive(ShoreWorld w)
     {
-        w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == Index, 10f, "play moves on to the Summit");
+        w.RunUntil(() => GenerateGround.Instance!.currentIslandIndex == Index, 10f, "play moves on to the Summit");
         ShoreSolution.WalkTo(w, Island(0f, 0f, -8f), 40f, "the player on the Summit");
     }
 
