@@ -43,7 +43,9 @@ public sealed class RecordingRoundTripTests : IDisposable
         ["keys"] = new(["keysHeld"], s => { s.keysHeld[(int)Key.W] = true; s.keysHeld[(int)Key.LeftShift] = true; }, s => Held(s.keysHeld)),
         ["left"] = new(["leftStick"], s => s.leftStick = new Vector2(0.25f, -0.75f), s => s.leftStick.ToString()),
         ["right"] = new(["rightStick"], s => s.rightStick = new Vector2(-1f / 3f, 0.625f), s => s.rightStick.ToString()),
-        ["start"] = new(["gamepadStart"], s => s.gamepadStart = true, s => s.gamepadStart.ToString()),
+        ["pad"] = new(["padHeld"], s => { s.padHeld[(int)PadButton.A] = true; s.padHeld[(int)PadButton.Start] = true; s.padHeld[(int)PadButton.DpadLeft] = true; },
+            s => Held(s.padHeld)),
+        ["unfocused"] = new(["unfocused"], s => s.unfocused = true, s => s.unfocused.ToString()),
         ["touches"] = new(["touches", "touchCount"], s =>
         {
             s.touches[0] = new Touch { fingerId = 3, phase = TouchPhase.Moved, position = new Vector2(101f, 102f), deltaPosition = new Vector2(-4f, 5.5f) };

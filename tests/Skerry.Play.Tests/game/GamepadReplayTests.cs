@@ -15,7 +15,7 @@ public class GamepadReplayTests
         using (var w = ShoreWorld.FromTitle(new MemorySettingsStore(), recordTo: Recording)) GamepadSolution.Play(w);
         using var replay = ShoreWorld.Replayed(Recording, new MemorySettingsStore());
         while (!replay.replayFinished) replay.Frames(1);
-        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class GamepadReplayTests
         Assert.Equal(new[] { "menu", "quality", "firstplay", "game" }, scenes);
         Assert.True(pushed, "the player never pushed");
         Assert.True(padOn, "the pad never switched on");
-        Assert.Equal(1, GenerateGround.Instance.currentIslandIndex);
+        Assert.Equal(1, GenerateGround.Instance!.currentIslandIndex);
         Assert.Equal(1, settings.GetInt(SaveSystemManager.LevelKey, -1));
         Assert.Equal(0, w.world.exceptionCount);
         Assert.Empty(w.log.Texts(LogLevel.Error));

@@ -136,7 +136,7 @@ internal static class GamepadSolution
         WalkTo(w, new Vector3(8.6f, 3f, 10.6f), 15f, "the player on the headland");
 
         // The Shore done, the Steps show with a bridge from the headland: across it onto the Steps.
-        w.RunUntil(() => GenerateGround.Instance.currentIslandIndex == 1, 10f, "play moves on to the Steps");
+        w.RunUntil(() => GenerateGround.Instance!.currentIslandIndex == 1, 10f, "play moves on to the Steps");
         w.Seconds(0.5f);
         WalkTo(w, StepsSolution.On(new Vector3(-5.5f, 0f, 0f)), 30f, "the player across the bridge on the Steps");
         w.Seconds(1f);
