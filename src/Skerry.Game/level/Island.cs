@@ -11,6 +11,10 @@ public class Island : Behaviour
     public SceneObject?[] toActivate = Array.Empty<SceneObject?>();
     /// <summary>Set inactive when the island stops being current.</summary>
     public SceneObject?[] toDeactivate = Array.Empty<SceneObject?>();
+    /// <summary>Gives the island's plain blocks their drawn form when it first shows (<see cref="IslandDressing"/>).</summary>
+    public bool dress = true;
+    /// <summary>The sea's height the cliffs darken towards, when the scene has no object named "Sea".</summary>
+    public float seaLevel = -0.6f;
     int currentSection = -1;
 
     /// <summary>The section cursor (-1 before the first section).</summary>
@@ -20,6 +24,7 @@ public class Island : Behaviour
     protected override void Start()
     {
         if (!GenerateGround.Instance.useNewNavMeshSystem && surface != null) surface.enabled = false;
+        if (dress) IslandDressing.Dress(sceneObject, SceneObject.Find("Sea")?.node.position.Y ?? seaLevel);
     }
 
     /// <summary>Advances the section cursor (staying on the last) and returns that section.</summary>
