@@ -13,7 +13,7 @@ public class Island : Behaviour
     public SceneObject?[] toDeactivate = Array.Empty<SceneObject?>();
     /// <summary>Gives the island's plain blocks their drawn form when it first shows (<see cref="IslandDressing"/>).</summary>
     public bool dress = true;
-    /// <summary>The sea's height the cliffs darken towards, when the scene has no object named "Sea".</summary>
+    /// <summary>The sea's height the cliffs darken towards, when the scene has neither a mist sheet nor an object named "Sea".</summary>
     public float seaLevel = -0.6f;
     int currentSection = -1;
 
@@ -24,7 +24,15 @@ public class Island : Behaviour
     protected override void Start()
     {
         if (!GenerateGround.Instance.useNewNavMeshSystem && surface != null) surface.enabled = false;
-        if (dress) IslandDressing.Dress(sceneObject, SceneObject.Find("Sea")?.node.position.Y ?? seaLevel);
+        if (dress) IslandDressing.Dress(sceneObject, SeaHeight());
+    }
+
+    // The water is drawn on the mist sheet, at its height; without one, at the sea object's.
+    float SeaHeight()
+    {
+        MistSheet? sheet = SceneObject.FindObjectOfType<MistSheet>();
+        if (sheet != null) return sheet.node.position.Y;
+        return SceneObject.Find("Sea")?.node.position.Y ?? seaLevel;
     }
 
     /// <summary>Advances the section cursor (staying on the last) and returns that section.</summary>

@@ -53,11 +53,44 @@ public static class IslandDressing
 
         int triangles = 0;
         Material? rock = Material.Find("rock");
-        foreach (MeshRenderer r in pieces) triangles += DressPiece(r, Kind(r), shading, seaY, rock);
+        var foam = new MeshBuilder();
+        foreach (MeshRenderer r in pieces)
+        {
+            PieceKind kind = Kind(r);
+            AddFoam(r, kind, seaY, foam);
+            triangles += DressPiece(r, kind, shading, seaY, rock);
+        }
+        Material? foamMaterial = Material.Find("foam");
+        if (foam.triangleCount > 0 && foamMaterial != null)
+        {
+            Matrix4x4 toIsland = island.node.worldToLocalMatrix;
+            foam.Transform(p => Vector3.Transform(p, toIsland));
+            var o = new SceneObject(FoamName) { layer = 2 };
+            o.node.SetParent(island.node, false);
+            MeshRenderer fr = o.AddComponent<MeshRenderer>();
+            fr.mesh = foam.ToMesh(island.name + " (foam)");
+            fr.sharedMaterial = foamMaterial;
+            triangles += foam.triangleCount;
+        }
         return triangles;
     }
 
+    /// <summary>Name of the island's child that carries the foam where its rock meets the sea.</summary>
+    public const string FoamName = "Foam";
+
     enum PieceKind { None, Cliff, Rock, Block }
+
+    // Foam where a piece stands in the sea: just above the water, so that the sea's sheet is hidden under it.
+    static void AddFoam(MeshRenderer r, PieceKind kind, float seaY, MeshBuilder foam)
+    {
+        if (kind == PieceKind.None || !r.sceneObject.activeInHierarchy) return;
+        Vector3 p = r.node.position, s = r.node.lossyScale;
+        Bounds b = r.bounds;
+        if (b.min.Y > seaY - 0.02f || b.max.Y < seaY + 0.02f) return;
+        int seed = Seed(r.node);
+        if (kind == PieceKind.Cliff) FoamRing.Rectangle(new(p.X, p.Z), new(s.X * 0.5f, s.Z * 0.5f), seaY + 0.03f, seed, foam);
+        else FoamRing.Round(new(p.X, p.Z), MathF.Max(b.extents.X, b.extents.Z), seaY + 0.03f, seed, foam);
+    }
 
     static PieceKind Kind(MeshRenderer r)
     {

@@ -80,6 +80,21 @@ public sealed class MeshBuilder
         for (int i = 0; i < _positions.Count; i++) _positions[i] = map(_positions[i]);
     }
 
+    /// <summary>Moves every vertex by <paramref name="map"/> and turns the facing sides by <paramref name="turn"/> with it.</summary>
+    public void Transform(Func<Vector3, Vector3> map, Quaternion turn)
+    {
+        Transform(map);
+        for (int i = 0; i < _normals.Count; i++) _normals[i] = Vector3.Transform(_normals[i], turn);
+    }
+
+    /// <summary>Adds every triangle of <paramref name="other"/>.</summary>
+    public void Append(MeshBuilder other)
+    {
+        _positions.AddRange(other._positions);
+        _normals.AddRange(other._normals);
+        _shades.AddRange(other._shades);
+    }
+
     /// <summary>The mesh of everything added (its bounds worked out).</summary>
     public Mesh ToMesh(string name)
     {
