@@ -11,7 +11,7 @@ public static class CliffMesh
 {
     /// <summary>The lip's two rings: how far out and down from the top's edge.</summary>
     static readonly Vector2[] Lip = { new(0.07f, -0.1f), new(0.03f, -0.28f) };
-    const float Row = 0.75f;
+    const float Row = 0.95f;
     const float Band = 1.3f;
 
     /// <summary>
@@ -22,8 +22,8 @@ public static class CliffMesh
     public static void Build(Vector3 size, float centreY, float seaY, int seed, MeshBuilder top, MeshBuilder sides)
     {
         Vector3 h = size * 0.5f;
-        int nx = Math.Clamp((int)MathF.Round(size.X / 1.1f), 1, 28);
-        int nz = Math.Clamp((int)MathF.Round(size.Z / 1.1f), 1, 28);
+        int nx = Math.Clamp((int)MathF.Round(size.X / 1.5f), 1, 24);
+        int nz = Math.Clamp((int)MathF.Round(size.Z / 1.5f), 1, 24);
         Color one = Color.white;
         // Grid lines from one formula, so that the top's edge and the ring round it meet exactly.
         float GX(int i) => i == nx ? h.X : -h.X + size.X * i / nx;

@@ -4,7 +4,7 @@ namespace Skerry.Game;
 
 /// <summary>
 /// Gives an island's plain static blocks their drawn form when the island first shows: ground blocks become cliffs
-/// with a rounded top (their sides a child in rock), small rocks faceted stones, the other blocks bevelled; all with
+/// with a rounded top (the sides of each part of the island one mesh in rock), small rocks faceted stones, the other blocks bevelled; all with
 /// contact shading baked against the island's own blocks. Only what is drawn changes: colliders, layers and the
 /// walkable surface stay as they were, and nothing that moves (boxes, lifts, doors, anything animated) is touched.
 /// </summary>
@@ -17,7 +17,7 @@ public static class IslandDressing
         "AutoRotation", "ColorAnim", "BuildOnly",
     };
 
-    /// <summary>Name of the child that carries a ground block's cliff.</summary>
+    /// <summary>Name of the object that carries the cliffs of a part of the island (one mesh).</summary>
     public const string CliffName = "Cliff";
     /// <summary>The end of a dressed block's mesh name: the block is still its unit cube, drawn in this form.</summary>
     public const string DressedSuffix = " (dressed)";
@@ -52,13 +52,24 @@ public static class IslandDressing
         }
 
         int triangles = 0;
-        Material? rock = Material.Find("rock");
+        Material? rock = Material.Find("rock") ?? Material.Find("stone_pale");
         var foam = new MeshBuilder();
+        var cliffs = new Dictionary<SceneNode, MeshBuilder>();
         foreach (MeshRenderer r in pieces)
         {
             PieceKind kind = Kind(r);
             AddFoam(r, kind, seaY, foam);
-            triangles += DressPiece(r, kind, shading, seaY, rock);
+            triangles += DressPiece(r, kind, shading, seaY, island.node, cliffs);
+        }
+        foreach ((SceneNode holder, MeshBuilder all) in cliffs)
+        {
+            Matrix4x4 toHolder = holder.worldToLocalMatrix;
+            all.Transform(p => Vector3.Transform(p, toHolder));
+            var o = new SceneObject(CliffName) { layer = 2 };
+            o.node.SetParent(holder, false);
+            MeshRenderer cr = o.AddComponent<MeshRenderer>();
+            cr.mesh = all.ToMesh(holder.name + " (cliff)");
+            cr.sharedMaterial = rock;
         }
         Material? foamMaterial = Material.Find("foam");
         if (foam.triangleCount > 0 && foamMaterial != null)
@@ -78,7 +89,7 @@ public static class IslandDressing
     /// <summary>Name of the island's child that carries the foam where its rock meets the sea.</summary>
     public const string FoamName = "Foam";
 
-    enum PieceKind { None, Cliff, Rock, Block }
+    enum PieceKind { None, Cliff, Rock, Block, Deck, Wall }
 
     // Foam where a piece stands in the sea: just above the water, so that the sea's sheet is hidden under it.
     static void AddFoam(MeshRenderer r, PieceKind kind, float seaY, MeshBuilder foam)
@@ -106,6 +117,9 @@ public static class IslandDressing
         bool level = Quaternion.Dot(r.node.rotation, Quaternion.Identity) is > 0.9999f or < -0.9999f;
         if (level && (ground || stone) && s.X >= 2.5f && s.Z >= 2.5f && s.Y >= 1f) return PieceKind.Cliff;
         if (stone && !level && max < 3.5f) return PieceKind.Rock;
+        if (wood && level && s.Y <= 0.45f && MathF.Max(s.X, s.Z) >= 2f && MathF.Min(s.X, s.Z) >= 1f) return PieceKind.Deck;
+        // A stone wall: upright, long and thin.
+        if (stone && level && s.Y >= 0.8f && MathF.Min(s.X, s.Z) <= 1.2f && MathF.Max(s.X, s.Z) >= 2f) return PieceKind.Wall;
         return PieceKind.Block;
     }
 
@@ -130,7 +144,7 @@ public static class IslandDressing
         return true;
     }
 
-    static int DressPiece(MeshRenderer r, PieceKind kind, ContactShading shading, float seaY, Material? rock)
+    static int DressPiece(MeshRenderer r, PieceKind kind, ContactShading shading, float seaY, SceneNode island, Dictionary<SceneNode, MeshBuilder> cliffs)
     {
         SceneNode node = r.node;
         Vector3 scale = node.lossyScale;
@@ -143,7 +157,7 @@ public static class IslandDressing
             {
                 bool groundTop = !r.sharedMaterial!.name.StartsWith("rock", StringComparison.Ordinal)
                     && !r.sharedMaterial.name.StartsWith("stone", StringComparison.Ordinal);
-                var sides = groundTop && rock != null ? new MeshBuilder() : main;
+                var sides = groundTop ? new MeshBuilder() : main;
                 CliffMesh.Build(scale, node.position.Y, seaY, seed, main, sides);
                 main.Transform(p => p / scale);
                 Bake(main, toWorld, shading, r);
@@ -151,11 +165,11 @@ public static class IslandDressing
                 {
                     sides.Transform(p => p / scale);
                     Bake(sides, toWorld, shading, r);
-                    var cliff = new SceneObject(CliffName) { layer = 2 };
-                    cliff.node.SetParent(node, false);
-                    MeshRenderer cr = cliff.AddComponent<MeshRenderer>();
-                    cr.mesh = sides.ToMesh(r.sceneObject.name + " (cliff)");
-                    cr.sharedMaterial = rock;
+                    // The cliffs of one part of the island are one mesh (one draw) in world space until placed.
+                    sides.Transform(p => Vector3.Transform(p, toWorld));
+                    SceneNode holder = PartOf(node, island) is SceneNode part && part != node ? part : island;
+                    if (!cliffs.TryGetValue(holder, out MeshBuilder? all)) cliffs[holder] = all = new MeshBuilder();
+                    all.Append(sides);
                     r.mesh = main.ToMesh(r.sceneObject.name + DressedSuffix);
                     return main.triangleCount + sides.triangleCount;
                 }
@@ -163,6 +177,16 @@ public static class IslandDressing
             }
             case PieceKind.Rock:
                 BlockMeshes.Rock(seed, main);
+                Bake(main, toWorld, shading, r);
+                break;
+            case PieceKind.Wall:
+                BlockMeshes.Wall(scale * 0.5f, seed, main);
+                main.Transform(p => p / scale);
+                Bake(main, toWorld, shading, r);
+                break;
+            case PieceKind.Deck:
+                BlockMeshes.Deck(scale * 0.5f, seed, main);
+                main.Transform(p => p / scale);
                 Bake(main, toWorld, shading, r);
                 break;
             default:

@@ -112,6 +112,34 @@ public class IslandDressingTests
     }
 
     [Theory]
+    [InlineData(3.2f, 0.15f, 1.2f)]   // a bridge along x
+    [InlineData(1.2f, 0.15f, 1f)]     // a walkway along z
+    [InlineData(3f, 0.01f, 1.5f)]     // too thin for beams
+    public void A_deck_is_closed_planks_whose_tops_are_level_with_the_block(float hx, float hy, float hz)
+    {
+        var b = new MeshBuilder();
+        BlockMeshes.Deck(new Vector3(hx, hy, hz), 5, b);
+        Mesh m = b.ToMesh("deck");
+        AssertClosed(m);
+        Assert.Equal(hy, m.bounds.max.Y, 4);
+        Assert.True(m.bounds.min.Y >= -hy - 1e-4f && m.bounds.extents.X <= hx + 1e-4f && m.bounds.extents.Z <= hz + 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(4f, 0.75f, 0.2f)]
+    [InlineData(0.3f, 0.5f, 3f)]
+    public void A_wall_keeps_its_top_and_its_foot_and_its_capstone_only_leans_out_a_little(float hx, float hy, float hz)
+    {
+        var b = new MeshBuilder();
+        BlockMeshes.Wall(new Vector3(hx, hy, hz), 3, b);
+        Mesh m = b.ToMesh("wall");
+        Assert.Equal(hy, m.bounds.max.Y, 4);
+        Assert.Equal(-hy, m.bounds.min.Y, 4);
+        Assert.InRange(m.bounds.extents.X - hx, 0f, 0.0601f);
+        Assert.InRange(m.bounds.extents.Z - hz, 0f, 0.0601f);
+    }
+
+    [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(991)]
