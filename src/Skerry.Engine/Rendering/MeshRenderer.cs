@@ -16,6 +16,11 @@ public sealed class MeshRenderer : Behaviour
     public Material? sharedMaterial;
     /// <summary>Casts the soft blob shadow drawn under characters and boxes.</summary>
     public bool castShadow;
+    /// <summary>
+    /// Offers its top to the blob shadows of what stands over it. Off for meshes that spread thin over a wide area
+    /// (an island's props, its foam), whose bounds' top is no surface anyone stands on.
+    /// </summary>
+    public bool receiveShadows = true;
 
     internal int _renderIndex = -1;
     Material? _own;

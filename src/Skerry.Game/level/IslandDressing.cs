@@ -70,6 +70,8 @@ public static class IslandDressing
             MeshRenderer cr = o.AddComponent<MeshRenderer>();
             cr.mesh = all.ToMesh(holder.name + " (cliff)");
             cr.sharedMaterial = rock;
+            // Its bounds span the part's blocks: the tops under a shadow are theirs.
+            cr.receiveShadows = false;
         }
         Material? foamMaterial = Material.Find("foam");
         if (foam.triangleCount > 0 && foamMaterial != null)
@@ -81,6 +83,7 @@ public static class IslandDressing
             MeshRenderer fr = o.AddComponent<MeshRenderer>();
             fr.mesh = foam.ToMesh(island.name + " (foam)");
             fr.sharedMaterial = foamMaterial;
+            fr.receiveShadows = false;
             triangles += foam.triangleCount;
         }
         return triangles;

@@ -134,6 +134,7 @@ public class PropScatter : Behaviour
             MeshRenderer r = o.AddComponent<MeshRenderer>();
             r.mesh = m.ToMesh(island.name + " props " + material);
             r.sharedMaterial = mat;
+            r.receiveShadows = false;
         }
     }
 
