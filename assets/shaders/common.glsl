@@ -31,7 +31,10 @@ vec3 shoulder(vec3 c)
 vec3 faceLight(vec3 n)
 {
     float sun = max(dot(n, -_SunDirection), 0.0);
-    return hemisphere(n) + _SunColor * sun;
+    // Faces turned from the sun take a little of the open sky's cool light, so shadow sides read blue-violet
+    // rather than a darker brown of their own colour.
+    vec3 shade = (1.0 - sun) * vec3(0.05, 0.06, 0.13);
+    return hemisphere(n) + shade + _SunColor * sun;
 }
 
 // The lit colour of a surface plus its own light, before fog.

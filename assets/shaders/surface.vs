@@ -5,6 +5,7 @@
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
+in vec4 vertexColor;            // the mesh's shade: a byte of 170 is 1 (contact shading, rock bands)
 
 uniform mat4 mvp;
 uniform mat4 matModel;
@@ -13,6 +14,7 @@ uniform mat4 matNormal;
 out vec3 vWorldPos;
 out vec3 vNormal;
 out vec2 vUv;
+out vec3 vShade;
 flat out vec3 vLight;
 
 #include "common.glsl"
@@ -22,6 +24,7 @@ void main()
     vWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
     vNormal = mat3(matNormal) * vertexNormal;
     vUv = vertexTexCoord;
+    vShade = vertexColor.rgb * (255.0 / 170.0);
     vec3 n = vNormal;
     float len = length(n);
     vLight = faceLight(len > 1e-12 ? n / len : vec3(0.0, 1.0, 0.0));

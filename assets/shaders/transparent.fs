@@ -3,6 +3,7 @@
 in vec3 vWorldPos;
 in vec3 vNormal;
 in vec2 vUv;
+in vec3 vShade;
 flat in vec3 vLight;
 
 uniform vec4 _Color;
@@ -17,6 +18,7 @@ out vec4 finalColor;
 void main()
 {
     vec4 albedo = texture(_MainTex, vUv) * _Color;
+    albedo.rgb *= vShade;
     vec3 color = lightSurface(albedo.rgb, vLight, _EmissionColor.rgb);
     finalColor = vec4(applyFog(color, vWorldPos), albedo.a * _Alpha);
 }

@@ -94,7 +94,7 @@ internal sealed class BlobShadows
         for (int i = 0; i < opaque.Length; i++)
         {
             MeshRenderer r = opaque[i];
-            if (ReferenceEquals(r, caster) || r.sceneObject == caster.sceneObject) continue;
+            if (ReferenceEquals(r, caster) || r.sceneObject == caster.sceneObject || !r.receiveShadows) continue;
             Bounds g = r.bounds;
             Vector3 min = g.min, max = g.max;
             if (c.X < min.X || c.X > max.X || c.Z < min.Z || c.Z > max.Z) continue;

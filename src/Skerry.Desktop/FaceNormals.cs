@@ -36,6 +36,42 @@ internal static class FaceNormals
         }
     }
 
+    /// <summary>The stored shade that stands for 1 (no change): the shader reads a byte b as b / ShadeOne.</summary>
+    public const int ShadeOne = 170;
+
+    /// <summary>
+    /// Writes the unwelded copy's shades, four bytes a vertex (see <see cref="Mesh.colors"/>); a mesh without shades
+    /// gets the neutral shade everywhere, so every mesh carries the attribute the surface shader reads.
+    /// </summary>
+    public static void Shades(Mesh mesh, Span<byte> colors)
+    {
+        Color[] c = mesh.colors;
+        int[] tris = mesh.triangles;
+        int count = VertexCount(mesh);
+        bool has = c.Length == mesh.vertices.Length;
+        for (int t = 0; t < count; t++)
+        {
+            int dst = t * 4;
+            if (!has)
+            {
+                colors[dst] = colors[dst + 1] = colors[dst + 2] = ShadeOne;
+                colors[dst + 3] = 255;
+                continue;
+            }
+            Color s = c[Index(tris[t], c.Length)];
+            colors[dst] = Byte(s.r);
+            colors[dst + 1] = Byte(s.g);
+            colors[dst + 2] = Byte(s.b);
+            colors[dst + 3] = 255;
+        }
+    }
+
+    static byte Byte(float shade)
+    {
+        float v = shade * ShadeOne + 0.5f;
+        return v <= 0f || float.IsNaN(v) ? (byte)0 : v >= 255f ? (byte)255 : (byte)v;
+    }
+
     /// <summary>The unit normal of triangle abc that agrees with <paramref name="given"/> (the sum of its vertex normals).</summary>
     public static Vector3 Normal(Vector3 a, Vector3 b, Vector3 c, Vector3 given)
     {

@@ -63,13 +63,16 @@ internal sealed unsafe class MeshCache : IDisposable
         m.Vertices = Alloc<float>(vertexCount * 3);
         m.Normals = Alloc<float>(vertexCount * 3);
         m.TexCoords = Alloc<float>(vertexCount * 2);
+        m.Colors = Alloc<byte>(vertexCount * 4);
         FaceNormals.Unweld(mesh, new Span<float>(m.Vertices, vertexCount * 3), new Span<float>(m.Normals, vertexCount * 3),
             new Span<float>(m.TexCoords, vertexCount * 2));
+        FaceNormals.Shades(mesh, new Span<byte>(m.Colors, vertexCount * 4));
         Raylib_cs.Raylib.UploadMesh(ref m, false);
         // The GPU has its copy; raylib's UnloadMesh frees whatever CPU arrays are left, so drop them now.
         Free(ref m.Vertices);
         Free(ref m.Normals);
         Free(ref m.TexCoords);
+        Free(ref m.Colors);
         e.gpu = m;
         e.count = vertexCount;
     }

@@ -20,6 +20,13 @@ public sealed class Mesh
     public Vector3[] normals = Array.Empty<Vector3>();
     /// <summary>Texture coordinates (same length as vertices).</summary>
     public Vector2[] uv = Array.Empty<Vector2>();
+    /// <summary>
+    /// Optional shades per vertex (same length as vertices, or empty for none) that multiply the material's colour:
+    /// contact shading, bands of rock, a face's slight variation. Each channel from 0 to <see cref="MaxShade"/>.
+    /// </summary>
+    public Color[] colors = Array.Empty<Color>();
+    /// <summary>The brightest a shade in <see cref="colors"/> can lift a colour (the drawing copy stores a byte a channel).</summary>
+    public const float MaxShade = 1.5f;
     /// <summary>Three indices per triangle, counter-clockwise seen from the front.</summary>
     public int[] triangles = Array.Empty<int>();
 

@@ -21,6 +21,11 @@ public sealed class MeshRenderer : Behaviour
     /// character can be seen through while the depth order stays that of a solid surface.
     /// </summary>
     public float seeThrough;
+    /// <summary>
+    /// Offers its top to the blob shadows of what stands over it. Off for meshes that spread thin over a wide area
+    /// (an island's props, its foam), whose bounds' top is no surface anyone stands on.
+    /// </summary>
+    public bool receiveShadows = true;
 
     internal int _renderIndex = -1;
     Material? _own;

@@ -11,6 +11,10 @@ public class Island : Behaviour
     public SceneObject?[] toActivate = Array.Empty<SceneObject?>();
     /// <summary>Set inactive when the island stops being current.</summary>
     public SceneObject?[] toDeactivate = Array.Empty<SceneObject?>();
+    /// <summary>Gives the island's plain blocks their drawn form when it first shows (<see cref="IslandDressing"/>).</summary>
+    public bool dress = true;
+    /// <summary>The sea's height the cliffs darken towards, when the scene has neither a mist sheet nor an object named "Sea".</summary>
+    public float seaLevel = -0.6f;
     int currentSection = -1;
 
     /// <summary>The section cursor (-1 before the first section).</summary>
@@ -19,9 +23,20 @@ public class Island : Behaviour
     /// <inheritdoc/>
     protected override void Start()
     {
-        if (surface == null) return;
-        GenerateGround? driver = GenerateGround.For(this, "the island keeps its own surface as it is");
-        if (driver != null && !driver.useNewNavMeshSystem) surface.enabled = false;
+        if (surface != null)
+        {
+            GenerateGround? driver = GenerateGround.For(this, "the island keeps its own surface as it is");
+            if (driver != null && !driver.useNewNavMeshSystem) surface.enabled = false;
+        }
+        if (dress) IslandDressing.Dress(sceneObject, SeaHeight());
+    }
+
+    // The water is drawn on the mist sheet, at its height; without one, at the sea object's.
+    float SeaHeight()
+    {
+        MistSheet? sheet = SceneObject.FindObjectOfType<MistSheet>();
+        if (sheet != null) return sheet.node.position.Y;
+        return SceneObject.Find("Sea")?.node.position.Y ?? seaLevel;
     }
 
     /// <summary>Advances the section cursor (staying on the last) and returns that section.</summary>

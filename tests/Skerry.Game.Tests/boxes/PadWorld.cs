@@ -13,7 +13,7 @@ internal sealed class PadWorld : IDisposable
     static readonly string[] Assets =
     {
         "prefabs/pad.prefab.json", "prefabs/box.prefab.json", "materials/pad.json", "materials/pad_active.json",
-        "materials/pad_glow.json", "materials/pad_settle.json", "materials/box.json", "materials/box_push_face.json",
+        "materials/pad_glow.json", "materials/pad_settle.json", "materials/box.json", "materials/box_push_face.json", "materials/box_frame.json",
         "materials/wood.json", "materials/tap_ring.json", "animators/box_rotate.json", "audio/pad_chime.json",
         "audio/box_slide.json", "audio/box_land.json",
     };

@@ -11,13 +11,13 @@ public class IslandLookTests
 
     static readonly Vector3[] Axes = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
 
-    /// <summary>Every island's drawn opaque cubes (the islands not yet reached are shown for it).</summary>
+    /// <summary>Every island's drawn opaque cubes, dressed or not (the islands not yet reached are shown for it).</summary>
     static List<MeshRenderer> Cubes()
     {
         foreach (Island island in GenerateGround.Instance!.Islands) island.sceneObject.SetActive(true);
         var list = new List<MeshRenderer>();
         foreach (MeshRenderer r in SceneObject.FindObjectsOfType<MeshRenderer>())
-            if (r.isActiveAndEnabled && r.mesh?.name == "cube" && r.sharedMaterial?.blendMode == BlendMode.Opaque) list.Add(r);
+            if (r.isActiveAndEnabled && (r.mesh?.name == "cube" || IslandDressing.IsDressed(r)) && r.sharedMaterial?.blendMode == BlendMode.Opaque) list.Add(r);
         return list;
     }
 
@@ -88,7 +88,8 @@ public class IslandLookTests
     {
         using var g = new GameScene();
         List<MeshRenderer> cubes = Cubes();
-        var grounds = cubes.Where(r => r.sceneObject.name is "Sand" or "Ground").Select(r => r.bounds).ToList();
+        // The blocks' own boxes, not their drawn bounds (a dressed ground's lip leans a little out).
+        var grounds = cubes.Where(r => r.sceneObject.name is "Sand" or "Ground").Select(r => new Bounds(r.node.position, r.node.lossyScale)).ToList();
         Assert.NotEmpty(grounds);
         var under = new List<string>();
         foreach (MeshRenderer r in cubes)
