@@ -33,13 +33,18 @@ public static class Physics
         if (!(len > 0f) || !float.IsFinite(len)) return false;
         // A direction so short that its squared length is subnormal loses precision in it: scale it up first, or it
         // comes out a few percent longer than a unit. (One whose squared length is nothing counts as zero.)
-        if (len < 1e-18f)
-        {
-            direction /= MathF.Max(MathF.Abs(direction.X), MathF.Max(MathF.Abs(direction.Y), MathF.Abs(direction.Z)));
-            len = direction.Length();
-        }
+        if (len < 1e-18f) direction = ScaledUp(direction, out len);
         PhysicsSystem? system = World.Current?.TryGetSystem<PhysicsSystem>();
         return system != null && system.Raycast(origin, direction / len, maxDistance, layerMask, out hit);
+    }
+
+    // Out of line: the common path stays small enough to inline.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static Vector3 ScaledUp(Vector3 direction, out float length)
+    {
+        direction /= MathF.Max(MathF.Abs(direction.X), MathF.Max(MathF.Abs(direction.Y), MathF.Abs(direction.Z)));
+        length = direction.Length();
+        return direction;
     }
 
     /// <summary>True when the ray hits a collider within maxDistance.</summary>
