@@ -50,13 +50,26 @@ public sealed partial class NavMeshAgent
         int r = (areaMask & NavMesh.WalkableArea) != 0 ? _system.Locate(pos, true, out mesh, out _) : -1;
         if (r < 0)
         {
+            // A re-bake that leaves the agent off the mesh (new ground being laid under it, an obstacle grown into
+            // it) does not end its walk: it goes on once it is back on the mesh.
+            bool resume = _hasPath || _resume;
             SetOffMesh();
+            _resume = resume;
             return false;
         }
         _mesh = mesh;
         _rect = r;
         _onMesh = true;
+        Resume();
         return true;
+    }
+
+    /// <summary>Back on the mesh after a walk was broken off by the mesh changing under it: the walk goes on.</summary>
+    void Resume()
+    {
+        if (!_resume) return;
+        _resume = false;
+        PlanTo(_destination);
     }
 
     bool StillOn(Vector3 pos)
@@ -91,6 +104,7 @@ public sealed partial class NavMeshAgent
         _offMeshTime = 0f;
         _version = _system!.version;
         Place(point);
+        Resume();
     }
 
     /// <summary>Puts the node at a point the agent chose; remembered so that it does not count as moved by others.</summary>
@@ -132,6 +146,7 @@ public sealed partial class NavMeshAgent
     void ClearPath()
     {
         _hasPath = false;
+        _resume = false;
         _repath = false;
         _remaining = 0f;
         _velocity = default;

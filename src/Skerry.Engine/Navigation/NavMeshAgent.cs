@@ -12,6 +12,8 @@ namespace Skerry.Engine;
 /// nothing and forgets its path. Enabled again, it leaves its node where it is: on the mesh if the mesh lies under it
 /// within a step's height; otherwise <see cref="isOnNavMesh"/> is false until the mesh under it arrives or the node
 /// comes back onto it, and after half a second off the mesh it moves to the nearest mesh point within two units.
+/// A walk the mesh broke off (a re-bake that left the agent off the mesh) keeps its destination and goes on once the
+/// agent is back on the mesh.
 /// Paths are computed at once: there is no pending state. Main thread only.
 /// </remarks>
 public sealed partial class NavMeshAgent : Behaviour
@@ -50,6 +52,8 @@ public sealed partial class NavMeshAgent : Behaviour
     int _corner;
     bool _hasPath;
     bool _repath;
+    // The walk was broken off by the mesh changing under the agent; it is planned again once the agent is back on.
+    bool _resume;
     float _remaining;
     Vector3 _destination;
     Vector3 _velocity;

@@ -20,6 +20,10 @@ public class BoxRotationTrigger : BaseTrigger
     readonly int[] indexOfRot = new int[2];
     int currentRotation;
     readonly List<Collider> colls = new();
+    static readonly List<BoxRotationTrigger> live = new();
+
+    /// <summary>The pads enabled now: walks to a box keep off them (<see cref="PadDetour"/>).</summary>
+    public static IReadOnlyList<BoxRotationTrigger> Live => live;
 
     /// <summary>[0]: the arrow of the current heading; [1]: the arrow of the heading after one press.</summary>
     public ReadOnlySpan<int> IndexOfRot => indexOfRot;
@@ -41,8 +45,12 @@ public class BoxRotationTrigger : BaseTrigger
             Log.Warning("Deactivated Box Rotation Trigger \"" + name + "\" because boxes.length == 0 or boxes[0] == null", this);
             sceneObject.SetActive(false);
         }
+        if (first != null && !live.Contains(this)) live.Add(this);
         UpdateArrows();
     }
+
+    /// <inheritdoc/>
+    protected override void OnDisable() => live.Remove(this);
 
     /// <inheritdoc/>
     protected override void Update()

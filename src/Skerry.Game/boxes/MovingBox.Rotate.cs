@@ -10,8 +10,8 @@ public partial class MovingBox
     bool CanRotate => state == BoxState.Idle || state == BoxState.Pushing || state == BoxState.Falling;
 
     /// <summary>
-    /// Turns the push axis by <paramref name="angle"/> degrees about the vertical: the box darkens, turns at once after
-    /// 0.9 seconds, and brightens again. Nothing happens while the box is armed to fall, held, switched off or carried.
+    /// Turns the push axis by <paramref name="angle"/> degrees about the vertical: the box darkens while the axis swings
+    /// round over 0.9 seconds, and brightens again. Nothing happens while the box is armed to fall, held, switched off or carried.
     /// </summary>
     /// <remarks>Does not look at <see cref="isRotating"/>: two rotations started together run side by side.</remarks>
     public void Rotate(float angle)
@@ -24,8 +24,9 @@ public partial class MovingBox
         Material? own = ms?.material;
         // A box that turns stands still: nobody may push it until the turn is over.
         StopSlide();
-        StartRoutine(SlowRotate(final, shared, own, movingMatOn));
+        // The trim reads its offset from the push axis before the axis starts to swing.
         if (smoothRotateObj != null) StartRoutine(SlowRotateObj(final));
+        StartRoutine(SlowRotate(final, shared, own, movingMatOn));
         Player? player = Player.Instance;
         if (player != null && player.eState == EntityState.Pushing)
         {
@@ -45,11 +46,16 @@ public partial class MovingBox
         isRotating = true;
         if (ms != null) ms.sharedMaterial = activeMaterial;
         Color emission = activeMaterial != null ? activeMaterial.GetColor(EmissionColor) : Color.black;
+        // The push axis (and the pushing face on it, and the push preview along it) swings round while the box darkens,
+        // so that a player sees the turn happen rather than a jump.
+        Quaternion from = rotative!.node.rotation;
         float t = 0f;
         while (t < FadeTime && CanRotate)
         {
             t += Time.deltaTime;
             activeMaterial?.SetColor(EmissionColor, Color.Lerp(emission, Color.black, t));
+            float k = Mathf.Clamp01(t / FadeTime);
+            rotative.node.rotation = Quaternion.Slerp(from, final, k * k * (3f - 2f * k));
             yield return null;
         }
         activeMaterial?.SetColor(EmissionColor, Color.black);

@@ -10,6 +10,14 @@ public partial class Player
     const float StandReach = 1f;
     // The cross for a box that would not move was shown during this press.
     bool stuckPushShown;
+    // How near the walk must come to its waypoint beside a rotation pad before it goes on to its goal: a corner cut
+    // short brushes the pad when the way past it is narrow.
+    const float ViaReach = 0.1f;
+    // A goal that moved less than this since its walk was planned keeps the plan.
+    const float ReplanDistance = 0.3f;
+    readonly PadDetour padDetour = new();
+    bool walkPlanned, detouring;
+    Vector3 plannedGoal, detourVia;
 
     static float FlatDistance(Vector3 a, Vector3 b) => Utils.GetFlatDist(a, b).Length();
 
@@ -31,7 +39,8 @@ public partial class Player
         Vector3 p = StandPoint;
         if (myAgent != null)
         {
-            myAgent.destination = p;
+            walkPlanned = false;
+            WalkAroundPads(p);
             if (Utils.IsLookingAt(node, node.forward, box.node.position) && Vector3.Distance(node.position, p) < 2f)
                 myAgent.updateRotation = false;
         }
@@ -63,7 +72,56 @@ public partial class Player
         if (movingBox == null || myAgent == null) return;
         // The push switched the agent off; without it the player could never walk round to the turned box's new side.
         AllowActivateAgent();
-        myAgent.destination = StandPoint;
+        WalkAroundPads(StandPoint);
+    }
+
+    /// <summary>
+    /// Walks to <paramref name="goal"/> (a box's pushing side) by a way that steps on no rotation pad when there is one:
+    /// a pad crossed on the way turned the box before the player got there.
+    /// </summary>
+    void WalkAroundPads(Vector3 goal)
+    {
+        if (myAgent == null) return;
+        if (!walkPlanned || FlatDistance(goal, plannedGoal) > ReplanDistance || MathF.Abs(goal.Y - plannedGoal.Y) > 0.5f)
+        {
+            walkPlanned = true;
+            plannedGoal = goal;
+            detouring = padDetour.Plan(node.position, goal, myAgent.radius, out detourVia);
+        }
+        plannedGoal = goal;
+        if (detouring && AtVia()) detouring = false;
+        myAgent.destination = detouring ? detourVia : goal;
+    }
+
+    /// <summary>
+    /// Every frame: a walk at its waypoint goes on to its goal; a walk sent elsewhere since (another press, a tap on the
+    /// ground) forgets its plan.
+    /// </summary>
+    void FollowDetour()
+    {
+        if (!walkPlanned || myAgent == null) return;
+        Vector3 d = myAgent.destination;
+        if (detouring)
+        {
+            if (d != detourVia)
+            {
+                walkPlanned = detouring = false;
+                return;
+            }
+            if (AtVia())
+            {
+                detouring = false;
+                myAgent.destination = plannedGoal;
+            }
+        }
+        else if (d != plannedGoal) walkPlanned = false;
+    }
+
+    /// <summary>The walk has come to its waypoint (or as near as the agent gets to it).</summary>
+    bool AtVia()
+    {
+        float left = FlatDistance(node.position, detourVia);
+        return left < ViaReach || (myAgent != null && !myAgent.hasPath && left < 5f * ViaReach);
     }
 
     /// <summary>True when the selected box refuses the player: it is turning, the companion uses it, or it is never the player's.</summary>
@@ -177,7 +235,7 @@ public partial class Player
         {
             if (HoldRefuses(movingBox)) return false;
             target = StandPoint;
-            myAgent.destination = target;
+            WalkAroundPads(target);
         }
         else target = node.position;
 
@@ -210,7 +268,11 @@ public partial class Player
             heldDown = false;
             return false;
         }
-        if (myAgent != null) myAgent.destination = box.GetPositionToBe(node);
+        if (myAgent != null)
+        {
+            walkPlanned = false;
+            WalkAroundPads(box.GetPositionToBe(node));
+        }
         return true;
     }
 

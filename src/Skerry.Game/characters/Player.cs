@@ -136,6 +136,7 @@ public partial class Player : Entity
         }
         if (MyCamera == null || !MyCamera.IsAlive || !MyCamera.isActiveAndEnabled) MyCamera = Camera.main;
         if (myAgent == null || (!myAgent.isOnNavMesh && isUsingNavmesh)) return;
+        FollowDetour();
 
         float h, v;
         if (mockTouch || joy == null || !joy.sceneObject.activeInHierarchy)

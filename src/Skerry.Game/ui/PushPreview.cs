@@ -41,9 +41,10 @@ public class PushPreview : Behaviour
             return;
         }
         Vector3 centre = box!.Root.position;
-        float reach = box.PushReach();
+        // While the box turns its arrow swings with it; where a push would stop is known once the turn is over.
+        float reach = box.isRotating ? 0f : box.PushReach();
         Vector3 top = ScreenPin.Project(cam!, centre + new Vector3(0f, 1f, 0f), _rig);
-        if (reach <= 0.05f)
+        if (reach <= 0.05f && !box.isRotating)
         {
             Set(arrow, false);
             Set(stop, false);
@@ -61,7 +62,8 @@ public class PushPreview : Behaviour
             float angle = MathF.Atan2(d.Y, d.X) * (180f / MathF.PI) - 90f;
             arrow.localEulerAngles = new Vector3(0f, 0f, angle);
         }
-        Place(stop, ScreenPin.Project(cam!, stopPoint with { Y = centre.Y - 0.95f }, _rig));
+        if (box.isRotating) Set(stop, false);
+        else Place(stop, ScreenPin.Project(cam!, stopPoint with { Y = centre.Y - 0.95f }, _rig));
     }
 
     MovingBox? Pick()

@@ -14,6 +14,8 @@ public class settingsHcAnim : Behaviour
     public const float Duration = 0.4f;
     RectNode? mainButton = null;
     RectNode? movement = null;
+    // The column's group: it fades in as the column unfolds and out as it folds.
+    CanvasGroup? group = null;
     RectNode?[] otherButtons = new RectNode?[3];
     RectNode?[] scalingButtons = new RectNode?[1];
     SoundMenuUI? soundUI = null;
@@ -43,6 +45,7 @@ public class settingsHcAnim : Behaviour
             movementScale = new Vector2(movement.localScale.X, movement.localScale.Y);
             movement.localScale = Vector3.Zero;
         }
+        if (group != null) group.alpha = 0f;
         foreach (RectNode? b in scalingButtons) b?.sceneObject.SetActive(false);
     }
 
@@ -86,6 +89,7 @@ public class settingsHcAnim : Behaviour
         while (open ? timer <= Duration : timer >= 0f)
         {
             timer += Time.deltaTime * d;
+            if (group != null) group.alpha = Mathf.Clamp01(timer * 4f);
             if (mainButton != null)
                 mainButton.sizeDelta = timer <= 0.5f ? Blend(buttonSize, buttonSize + new Vector2(100, 100), Eval(mainButtonCurve, timer * 2f)) : buttonSize;
             if (timer <= 0.25f)

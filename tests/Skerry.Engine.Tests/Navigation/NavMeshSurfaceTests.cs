@@ -169,6 +169,32 @@ public class NavMeshSurfaceTests
         Assert.Equal(1.5f, a.node.position.Length(), 2);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_walk_goes_on_to_its_destination_through_a_rebake_even_one_that_leaves_the_walker_over_a_hole(bool hole)
+    {
+        // A step of play re-bakes the mesh; the walk under way once ended there, short of where the player had tapped.
+        using var t = new NavTestWorld();
+        Ground();
+        NavMeshSurface s = Bake();
+        NavMeshAgent a = Agent(new Vector3(-8f, 0f, 0f));
+        var target = new Vector3(8f, 0f, 0f);
+        Assert.True(a.SetDestination(target));
+        t.Frames(30);
+        Vector3 at = a.node.position;
+        Assert.True(at.X > -8f);
+        if (hole) Block(at - new Vector3(0.6f, 0f, 0.6f), at + new Vector3(0.6f, 3f, 0.6f));
+        else Block(new Vector3(-6f, 0f, 6f), new Vector3(6f, 2f, 7f));
+        s.UpdateNavMesh(s.navMeshData);
+        t.Frames(2);
+        Assert.Equal(!hole, a.isOnNavMesh);
+        Assert.Equal(!hole, a.hasPath);
+        for (int i = 0; i < 600 && (a.hasPath || !a.isOnNavMesh); i++) t.Frames(1);
+        Near(target, a.node.position, 1e-3f);
+        Assert.Equal(target, a.destination);
+    }
+
     [Fact]
     public void Several_surfaces_answer_queries_while_enabled_and_are_not_joined()
     {

@@ -261,7 +261,7 @@ public class MovingBoxTests
     }
 
     [Fact]
-    public void Rotate_turns_the_axis_after_the_darkening_and_the_smooth_node_follows_at_its_own_rate()
+    public void Rotate_swings_the_axis_round_during_the_darkening_and_the_smooth_node_follows_at_its_own_rate()
     {
         using var f = BoxWorld.Load(BoxWorld.Box("a", new Vector3(0f, 1f, 0f)));
         f.Frames(1);
@@ -270,9 +270,10 @@ public class MovingBoxTests
         box.Rotate(true);
         Assert.True(box.isRotating);
         Assert.NotSame(box.IdleMaterial, box.Renderer.sharedMaterial);
-        f.Frames(52);
-        Assert.Equal(0f, box.GetRotation());
-        f.Frames(4);
+        // Half-way through the darkening the axis has swung half-way round: a turn seen, not a jump.
+        f.Frames(27);
+        Assert.InRange(box.GetRotation(), 35f, 55f);
+        f.Frames(29);
         Assert.Equal(90f, box.GetRotation());
         Assert.InRange(Rotations.Angle(Quaternion.Identity, box.smoothRotateObj!.rotation), 26f, 30f);
         Assert.False(box.RotateFX!.activeSelf);

@@ -249,17 +249,20 @@ public class BoxPlayTests
     }
 
     [Fact]
-    public void Rotate_90_turns_the_push_axis_after_0_9_seconds()
+    public void Rotate_90_swings_the_push_axis_round_over_0_9_seconds()
     {
+        // Seen to swing, not to jump: half-way through the turn the axis points half-way round.
         using var g = new GameScene();
         MovingBox box = Box("Box open");
         Assert.Equal(90f, box.GetRotation());
         Vector3 axis = box.longCol!.node.forward;
         box.Rotate(90f);
         Assert.True(box.isRotating);
-        g.Frames(50);
-        Assert.True(Vector3.Distance(axis, box.longCol.node.forward) < 1e-4f);
-        g.Frames(10);
+        g.Frames(27);
+        Vector3 half = box.longCol.node.forward;
+        float swung = MathF.Acos(Math.Clamp(Vector3.Dot(axis, half), -1f, 1f)) * (180f / MathF.PI);
+        Assert.InRange(swung, 30f, 60f);
+        g.Frames(33);
         Assert.True(Vector3.Distance(new Vector3(0f, 0f, -1f), box.longCol.node.forward) < 1e-4f, box.longCol.node.forward.ToString());
         Assert.Equal(180f, box.GetRotation());
         g.Seconds(1f);

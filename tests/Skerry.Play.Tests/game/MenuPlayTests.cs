@@ -109,13 +109,23 @@ public class MenuPlayTests
     {
         using var m = new MenuScene(level: 1);
         m.Click("Reset progress");
-        Assert.NotNull(SceneObject.Find("Confirm reset"));
+        // The question fades in and out rather than popping, and takes no answer while it fades out.
+        CanvasGroup fade = SceneObject.Find("Confirm reset")!.GetComponent<CanvasGroup>()!;
+        Assert.InRange(fade.alpha, 0.01f, 0.99f);
+        m.Frames(15);
+        Assert.Equal(1f, fade.alpha);
         m.Click("Keep");
+        Assert.NotNull(SceneObject.Find("Confirm reset"));
+        Assert.InRange(fade.alpha, 0.01f, 0.99f);
+        Assert.False(SceneObject.Find("Keep")!.GetComponent<Button>()!.IsInteractable());
+        m.Frames(15);
         Assert.Null(SceneObject.Find("Confirm reset"));
         Assert.Equal(1, SettingsStore.Current.GetInt("level", 99));
 
         m.Click("Reset progress");
+        m.Frames(15);
         m.Click("Reset");
+        m.Frames(15);
         Assert.Null(SceneObject.Find("Confirm reset"));
         Assert.Equal(-1, SettingsStore.Current.GetInt("level", 99));
         m.Click("Play");
@@ -150,6 +160,7 @@ public class MenuPlayTests
         Assert.NotNull(SceneObject.Find("Confirm reset"));
         Assert.Equal("Keep", SceneObject.Find("Confirm reset")!.GetComponent<MenuFocus>()!.Focused!.name);
         m.Key(Key.Enter);
+        m.Frames(15);
         Assert.Null(SceneObject.Find("Confirm reset"));
         Assert.Equal(0, SettingsStore.Current.GetInt("level", 99));
 
@@ -188,6 +199,7 @@ public class MenuPlayTests
         m.Key(Key.LeftArrow);
         m.Key(Key.RightArrow);
         m.Key(Key.Enter);
+        m.Frames(15);
         Assert.Null(SceneObject.Find("Confirm reset"));
         Assert.Equal(-1, SettingsStore.Current.GetInt("level", 99));
         Assert.False(SettingsStore.Current.HasKey("Finished"));

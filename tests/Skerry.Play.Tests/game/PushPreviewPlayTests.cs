@@ -39,4 +39,40 @@ public class PushPreviewPlayTests
         if (preview.previewed != null) Assert.True(preview.cross.sceneObject.activeSelf);
         Assert.Empty(w.log.Texts(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_arrow_of_a_box_turned_by_its_pad_swings_round_with_it_and_points_the_new_way_after()
+    {
+        using ShoreWorld w = FallsSolution.Start();
+        w.Seconds(1f);
+        var preview = SceneObject.FindObjectOfType<PushPreview>()!;
+        MovingBox lane = FallsSolution.Box("Lane box");
+        var turner = SceneObject.Find("Turning pad")!.GetComponent<BoxRotationTrigger>()!;
+        ShoreSolution.WalkTo(w, FallsSolution.Island(-8.2f, 0f, -6.4f), 15f, "the player beside the turning pad");
+        w.input.mousePosition = ShoreSolution.PressPoint(w, lane);
+        w.Frames(2);
+        Assert.Same(lane, preview.previewed);
+
+        lane.Rotate(turner.rotation);
+        var seen = new List<float>();
+        while (lane.isRotating)
+        {
+            w.Frames(1);
+            if (ShoreSolution.TryPressPoint(lane, out Vector2 at)) w.input.mousePosition = at;
+            if (preview.previewed != lane || !lane.isRotating) continue;
+            Assert.True(preview.arrow!.sceneObject.activeSelf, "the arrow went while the box turned");
+            Assert.False(preview.cross!.sceneObject.activeSelf || preview.stop!.sceneObject.activeSelf);
+            seen.Add(preview.arrow.localEulerAngles.Z);
+        }
+        w.Frames(2);
+        Assert.NotEmpty(seen);
+        // Facing its wall before the turn the box showed a cross, no arrow: the arrow comes as the turn starts.
+        float before = seen[0], after = preview.arrow!.localEulerAngles.Z;
+        float Turned(float z) => MathF.Abs(((z - before) % 360f + 540f) % 360f - 180f);
+        // Some frames showed the arrow part of the way round: it swung rather than jumped.
+        Assert.True(seen.Exists(z => Turned(z) > 15f && Turned(z) < Turned(after) - 15f),
+            $"from {before} to {after} by {string.Join(", ", seen)}");
+        Assert.True(Turned(after) > 45f, $"the arrow stayed at {after} from {before}");
+        Assert.Empty(w.log.Texts(LogLevel.Error));
+    }
 }

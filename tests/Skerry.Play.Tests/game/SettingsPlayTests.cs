@@ -15,9 +15,13 @@ public class SettingsPlayTests
         SceneNode menu = SceneObject.Find("Settings menu")!.node;
         Assert.Equal(Vector3.Zero, menu.localScale);
         Assert.False(UiManager.IsInMenu());
+        // The column fades in as it unfolds, and out as it folds.
+        CanvasGroup fade = menu.sceneObject.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0f, fade.alpha);
 
         g.Click(Centre("Settings button"));
         Assert.True(anim.IsOpen && anim.AnimRunning);
+        Assert.InRange(fade.alpha, 0.01f, 0.99f);
         Assert.True(UiManager.IsInMenu());
         g.Frames(6);
         g.Click(Centre("Settings button"));
@@ -28,6 +32,7 @@ public class SettingsPlayTests
         g.Frames(3);
         Assert.False(anim.AnimRunning);
         Assert.Equal(new Vector3(1, 1, 0), menu.localScale);
+        Assert.Equal(1f, fade.alpha);
         Assert.True(anim.timer > settingsHcAnim.Duration);
 
         g.Click(Centre("Settings button"));
@@ -36,6 +41,7 @@ public class SettingsPlayTests
         g.Seconds(0.45f);
         Assert.False(anim.AnimRunning);
         Assert.Equal(Vector3.Zero, menu.localScale);
+        Assert.Equal(0f, fade.alpha);
         Assert.False(UiManager.IsInMenu());
     }
 
