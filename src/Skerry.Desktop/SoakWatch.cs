@@ -65,12 +65,18 @@ internal sealed class SoakWatch
     static bool Finite(Vector3 p) => float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
 
     readonly List<Collider> _colliders = new();
+    readonly List<Entity> _entities = new();
+    readonly List<MovingBox> _boxes = new();
 
     void Gather()
     {
         _watched.Clear();
-        foreach (Entity e in SceneObject.FindObjectsOfType<Entity>()) _watched.Add(e.node);
-        foreach (MovingBox b in SceneObject.FindObjectsOfType<MovingBox>()) _watched.Add(b.Root);
+        _entities.Clear();
+        SceneObject.FindObjectsOfType(_entities);
+        foreach (Entity e in _entities) _watched.Add(e.node);
+        _boxes.Clear();
+        SceneObject.FindObjectsOfType(_boxes);
+        foreach (MovingBox b in _boxes) _watched.Add(b.Root);
         for (int s = 0; s < SceneManager.sceneCount; s++)
         {
             _roots.Clear();

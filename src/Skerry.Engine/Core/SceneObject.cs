@@ -214,6 +214,13 @@ public sealed partial class SceneObject
         return list.ToArray();
     }
 
+    /// <summary>Appends every T on this object and its descendants, depth first, to a caller-owned list.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        CollectInChildren(results, includeInactive);
+    }
+
     void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;
@@ -245,6 +252,13 @@ public sealed partial class SceneObject
         var list = new List<T>();
         World.Require().scenes.FindComponents(list);
         return list.ToArray();
+    }
+
+    /// <summary>Appends every component of type T on active objects in the loaded scenes to a caller-owned list.</summary>
+    public static void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        World.Require().scenes.FindComponents(results);
     }
 
     /// <summary>Destroys the object and its descendants at the end of the frame.</summary>

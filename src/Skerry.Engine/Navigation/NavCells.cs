@@ -131,12 +131,15 @@ internal sealed class NavCells
         float reach2 = reach * reach;
         NavBakeScratch sc = _scratch;
         int n = count;
+        // Sized to the cell arrays' room, not this bake's count: a later bake of the island with a few more cells
+        // (a door opened, a box moved off) then fits without growing them in play.
+        int room = Math.Max(n, y.Length);
         // Locals, not fields, in the wave: it is the bake's hottest loop.
-        Nearest[] near = NavBakeScratch.AtLeast(ref sc.near, n);
-        bool[] queued = NavBakeScratch.AtLeast(ref sc.queued, n);
-        int[] queue = NavBakeScratch.AtLeast(ref sc.queue, n);
-        int[] touched = NavBakeScratch.AtLeast(ref sc.touched, n);
-        byte[] edges = NavBakeScratch.AtLeast(ref sc.edges, n);
+        Nearest[] near = NavBakeScratch.AtLeast(ref sc.near, room);
+        bool[] queued = NavBakeScratch.AtLeast(ref sc.queued, room);
+        int[] queue = NavBakeScratch.AtLeast(ref sc.queue, room);
+        int[] touched = NavBakeScratch.AtLeast(ref sc.touched, room);
+        byte[] edges = NavBakeScratch.AtLeast(ref sc.edges, room);
         int[] link = this.link;
         CellXZ[] xz = this.xz;
         int head = 0, size = 0, touchedCount = 0;

@@ -36,11 +36,13 @@ internal sealed class NavRegionBuilder
         _portals.Clear();
         _stack.Clear();
         int n = cells.count;
-        _rectOf = NavBakeScratch.AtLeast(ref scratch.rectOf, n);
+        // The cell arrays' room, as in the erosion, so that a bake of a little more ground reuses these.
+        int room = Math.Max(n, cells.y.Length);
+        _rectOf = NavBakeScratch.AtLeast(ref scratch.rectOf, room);
         // -1 free, -2 eroded away, else the rectangle holding the cell.
         for (int i = 0; i < n; i++) _rectOf[i] = cells.removed[i] ? -2 : -1;
-        _bufA = NavBakeScratch.AtLeast(ref scratch.bufA, n);
-        _bufB = NavBakeScratch.AtLeast(ref scratch.bufB, n);
+        _bufA = NavBakeScratch.AtLeast(ref scratch.bufA, room);
+        _bufB = NavBakeScratch.AtLeast(ref scratch.bufB, room);
         _maxRise = cells.cellSize * MathF.Tan(Math.Clamp(agentSlope, 0f, 89f) * Mathf.Deg2Rad) + PlaneTolerance;
     }
 

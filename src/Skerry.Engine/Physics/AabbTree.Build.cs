@@ -13,7 +13,8 @@ internal sealed partial class AabbTree
     {
         insertsSinceBuild = 0;
         if (_root == Null || _nodes[_root].IsLeaf) return;
-        var leaves = new int[leafCount];
+        if (_buildLeaves.Length < leafCount) _buildLeaves = new int[leafCount + leafCount / 2 + 16];
+        int[] leaves = _buildLeaves;
         int n = 0;
         for (int i = 0; i < _used; i++)
         {
@@ -21,13 +22,18 @@ internal sealed partial class AabbTree
             if (_nodes[i].IsLeaf) leaves[n++] = i;
             else Release(i);
         }
-        var centres = new Vector3[_nodes.Length];
+        if (_buildCentres.Length < _nodes.Length) _buildCentres = new Vector3[_nodes.Length];
+        Vector3[] centres = _buildCentres;
         for (int i = 0; i < n; i++) centres[leaves[i]] = (_nodes[leaves[i]].min + _nodes[leaves[i]].max) * 0.5f;
         _root = BuildRange(leaves, 0, n, centres);
         _nodes[_root].parent = Null;
-        var fresh = new Node[_nodes.Length];
+        // The depth-first copy goes into the spare array and the arrays swap, so a rebuild in play allocates nothing.
+        if (_spareNodes.Length < _nodes.Length) _spareNodes = new Node[_nodes.Length];
+        Node[] fresh = _spareNodes;
         int next = 0;
         _root = CopyDepthFirst(_root, Null, fresh, ref next);
+        Array.Clear(fresh, next, fresh.Length - next);
+        _spareNodes = _nodes;
         _nodes = fresh;
         _used = next;
         _free = Null;
@@ -50,6 +56,10 @@ internal sealed partial class AabbTree
     public int nodeCount => _used;
 
     const int Bins = 16;
+
+    int[] _buildLeaves = Array.Empty<int>();
+    Vector3[] _buildCentres = Array.Empty<Vector3>();
+    Node[] _spareNodes = Array.Empty<Node>();
 
     int BuildRange(int[] items, int start, int count, Vector3[] centres)
     {

@@ -233,7 +233,7 @@ internal sealed class SceneRegistry
     {
         foreach (Scene s in _scenes)
             foreach (SceneObject r in s.roots)
-                list.AddRange(r.GetComponentsInChildren<T>());
+                r.GetComponentsInChildren(list);
     }
 
     public void ForEachLiveBehaviour(Action<Behaviour> action)

@@ -157,6 +157,35 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void The_list_forms_of_the_component_searches_append_what_the_array_forms_return()
+    {
+        using var t = new TestWorld();
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var hidden = new SceneObject("hidden");
+        b.node.SetParent(a.node);
+        hidden.node.SetParent(a.node);
+        Inert first = a.AddComponent<Inert>(), second = b.AddComponent<Inert>(), third = hidden.AddComponent<Inert>();
+        hidden.SetActive(false);
+        var other = new Inert();
+
+        // Appended after what the caller already holds, in the array form's order; inactive objects only when asked.
+        var list = new List<Inert> { other };
+        a.GetComponentsInChildren(list);
+        Assert.Equal(new[] { other, first, second }, list);
+        Assert.Equal(a.GetComponentsInChildren<Inert>(), list.Skip(1));
+        list.Clear();
+        a.GetComponentsInChildren(list, includeInactive: true);
+        Assert.Equal(new[] { first, second, third }, list);
+
+        list.Clear();
+        SceneObject.FindObjectsOfType(list);
+        Assert.Equal(SceneObject.FindObjectsOfType<Inert>(), list);
+        Assert.Equal(new[] { first, second }, list);
+        Assert.Throws<ArgumentNullException>(() => SceneObject.FindObjectsOfType<Inert>(null!));
+    }
+
+    [Fact]
     public void Instantiate_copies_fields_and_remaps_references_inside_the_copy()
     {
         using var t = new TestWorld();
