@@ -65,6 +65,10 @@ internal sealed class Window : IDisposable
     public void Place(WindowPlacement p)
     {
         if (fullscreen) ToggleFullscreen();
+        // Never larger than the display (the opening already said so when it was asked for).
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0) p = p with { width = Math.Min(p.width, mw), height = Math.Min(p.height, mh) };
         if (p.width != Raylib.GetScreenWidth() || p.height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(p.width, p.height);
         if (p.x is int x && p.y is int y) Raylib.SetWindowPosition(x, y);
         else

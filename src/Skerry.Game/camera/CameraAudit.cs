@@ -37,8 +37,9 @@ public sealed class CameraAudit
     {
         _calls++;
         Camera? cam = Camera.main;
-        Player? child = Player.Instance;
         CamRotation? rig = SceneObject.FindObjectOfType<CamRotation>();
+        // Only where the game camera plays: asking for the player elsewhere (the title) logs that there is none.
+        Player? child = cam != null && rig != null && rig.isActiveAndEnabled ? Player.Instance : null;
         if (cam == null || child == null || !child.IsAlive || rig == null || !rig.isActiveAndEnabled)
         {
             _lastYaw = float.NaN;

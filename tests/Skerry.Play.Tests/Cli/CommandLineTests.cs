@@ -16,7 +16,7 @@ public class CommandLineTests
     [InlineData("scenes/game/shore.part.json", "\"detectionRadius\"", "\"detectionRadios\"", "scenes/game/shore.part.json: object 'shoreDone' component 'SimpleTrigger' field 'detectionRadios': unknown field")]
     [InlineData("scenes/game/steps.part.json", "\"#section1\"", "\"#section9\"", "scenes/game/steps.part.json: object 'island1' component 'Island' field 'sections': item 0: reference to nothing: '#section9'")]
     [InlineData("scenes/game/shore.part.json", "\"position\": [5, 1, -2.5]", "\"position\": [1e39, 1, -2.5]", "scenes/game/shore.part.json: object 'boxGoal' field 'position': item 0: 1e39 is beyond a float's range")]
-    [InlineData("scenes/game.scene.json", "\"fieldOfView\": 50", "\"fieldOfView\": -1e39", "scenes/game.scene.json: object 'camera' component 'Camera' field 'fieldOfView': -1e39 is beyond a float's range")]
+    [InlineData("scenes/game.scene.json", "\"fieldOfView\": 32", "\"fieldOfView\": -1e39", "scenes/game.scene.json: object 'camera' component 'Camera' field 'fieldOfView': -1e39 is beyond a float's range")]
     public void Validate_reports_one_misspelt_field_as_one_line_naming_its_file_and_fails(string file, string from, string to, string expected)
     {
         string dir = ProgramRun.CopyAssets(ProgramRun.TempDir());

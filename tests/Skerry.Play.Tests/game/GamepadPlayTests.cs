@@ -183,14 +183,15 @@ public class GamepadPlayTests
         Tap(m, PadButton.DpadDown);
         Assert.Equal("Reset progress", title.Focused!.name);
 
-        // The question: B keeps the progress; asked again, down and A resets it.
+        // The question: B keeps the progress; asked again, the focus is on the safe answer (Keep), and one step
+        // down then A resets.
         Tap(m, PadButton.A);
         Assert.NotNull(SceneObject.Find("Confirm reset"));
         Tap(m, PadButton.B);
         Assert.Null(SceneObject.Find("Confirm reset"));
         Assert.Equal(1, SettingsStore.Current.GetInt("level", 99));
         Tap(m, PadButton.A);
-        Tap(m, PadButton.DpadDown);
+        Assert.Equal("Keep", FocusOn("Confirm reset").Focused!.name);
         Tap(m, PadButton.DpadDown);
         Assert.Equal("Reset", FocusOn("Confirm reset").Focused!.name);
         Tap(m, PadButton.A);
