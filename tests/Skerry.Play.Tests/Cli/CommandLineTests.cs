@@ -46,7 +46,8 @@ public class CommandLineTests
     [InlineData("include cycle", "shaders/common.glsl: line {common}: #include \"fxaa.glsl\" leads back to common.glsl (an include cycle)|shaders/fxaa.glsl: line {fxaa}: #include \"common.glsl\" leads back to fxaa.glsl (an include cycle)")]
     [InlineData("keyword", "materials/box.json: field 'keywords': \"#define X 1\" is not a plain name (letters, digits and '_')")]
     [InlineData("sprite", "sprites/home.png: a chunk is cut short")]
-    [InlineData("cut prefab", "prefabs/box.prefab.json: line 23, column 54: not valid JSON: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed")]
+    // {at}: where and why the asset reader stops in the prefab cut in half.
+    [InlineData("cut prefab", "prefabs/box.prefab.json: {at}")]
     [InlineData("link loop", "")]
     public void Validate_gives_one_line_for_each_broken_file_naming_the_cause(string fault, string expected)
     {
@@ -66,7 +67,9 @@ public class CommandLineTests
                 break;
             case "cut prefab":
                 string prefab = File.ReadAllText(At("prefabs/box.prefab.json"));
-                File.WriteAllText(At("prefabs/box.prefab.json"), prefab[..(prefab.Length / 2)]);
+                string cut = prefab[..(prefab.Length / 2)];
+                File.WriteAllText(At("prefabs/box.prefab.json"), cut);
+                expected = expected.Replace("{at}", WhereJsonStops(cut));
                 break;
             case "link loop":
                 File.CreateSymbolicLink(At("scenes/game/loop"), "..");
@@ -78,6 +81,10 @@ public class CommandLineTests
         Assert.Equal(expected.Length == 0 ? 0 : 1, code);
         Directory.Delete(dir, true);
     }
+
+    /// <summary>What the asset reader says of a text it cannot read ("line L, column C: not valid JSON: ..."); the
+    /// reader's own wording is tested with it, this test is about one line for the file.</summary>
+    static string WhereJsonStops(string text) => AssetJson.TryParse(text, out _, out string reason) ? "(no fault)" : reason;
 
     /// <summary>Appends a line to a text file and returns its line number.</summary>
     static string AppendLine(string file, string line)

@@ -164,6 +164,21 @@ public class PictureCheckTests(Xunit.Abstractions.ITestOutputHelper output)
         return rects.ToArray();
     }
 
+    /// <summary>
+    /// A recording of no input at all, as long as the shot: a replay runs deterministic (a navigation bake lands on
+    /// the next frame, not whenever its thread ends), so a companion under way stands where it stood when the figures
+    /// were kept, however loaded the machine is.
+    /// </summary>
+    static string Resting(string dir, Shot s)
+    {
+        string path = Path.Combine(dir, "rest.replay");
+        using var w = new StreamWriter(path);
+        w.WriteLine("{\"format\":\"skerry-input\",\"version\":1,\"seed\":12345,\"fixedDt\":0.016666668,\"deterministic\":true,"
+            + $"\"screen\":[{Width},{Height}],\"platform\":\"Desktop\",\"scene\":{s.scene}}}");
+        for (int f = 0; f <= s.frame + 1; f++) w.WriteLine("{\"dt\":0.016666668}");
+        return path;
+    }
+
     static (Png?, string?) Take(Shot s)
     {
         string dir = ProgramRun.TempDir();
@@ -172,7 +187,7 @@ public class PictureCheckTests(Xunit.Abstractions.ITestOutputHelper output)
             if (s.level >= 0) File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"level\": " + s.level + " }\n");
             string file = Path.Combine(dir, "shot.png");
             (int code, _, string stderr) = SkerryProcess.Run("--scene", s.scene.ToString(CultureInfo.InvariantCulture),
-                "--size", $"{Width}x{Height}", "--fixed-dt", "0.016666668", "--screenshot", file,
+                "--size", $"{Width}x{Height}", "--replay", Resting(dir, s), "--screenshot", file,
                 "--at-frame", s.frame.ToString(CultureInfo.InvariantCulture), "--profile-dir", dir, "--assets", ProgramRun.RepoAssets());
             string log = File.Exists(Path.Combine(dir, "skerry.log")) ? File.ReadAllText(Path.Combine(dir, "skerry.log")) : "";
             // A shader that does not compile is only a warning in play (its materials draw unlit): here it fails.
