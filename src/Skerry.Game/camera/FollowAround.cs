@@ -42,7 +42,14 @@ public class FollowAround : Behaviour
     /// <inheritdoc/>
     protected override void Start()
     {
-        if (smoothColor && im1 != null) savedColor = im1.color;
+        if (smoothColor && im1 != null)
+        {
+            // The designed colour is the goal; the images start clear so that the marker fades in rather than
+            // flashing at its designed alpha before there is anything to point at.
+            savedColor = im1.color;
+            im1.color = new Color(savedColor.r, savedColor.g, savedColor.b, savedValue);
+            if (im2 != null) im2.color = im1.color;
+        }
         rig = SceneObject.FindObjectOfType<CamRotation>();
     }
 

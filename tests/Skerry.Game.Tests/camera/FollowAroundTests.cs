@@ -91,4 +91,63 @@ public class FollowAroundTests
         Assert.Empty(f.log.Texts(LogLevel.Error));
         Assert.Empty(f.log.Texts(LogLevel.Warning));
     }
+
+    // The fading variant: the arrow's image and its glow, opaque as designed, with no target at first.
+    static SceneFixture Fading()
+    {
+        var f = new SceneFixture("""
+        { "objects": [
+            { "id": "cam", "tag": "MainCamera", "components": [ { "type": "Camera", "fieldOfView": 60 } ] },
+            { "id": "target", "position": [1000, 0, 10] },
+            { "id": "canvas", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] }, "components": [ { "type": "Canvas" } ] },
+            { "id": "marker", "parent": "canvas", "rect": { "anchorMin": [0, 0], "anchorMax": [0, 0], "sizeDelta": [80, 80] },
+              "components": [ { "type": "FollowAround", "rectTransform": "#marker", "canvasRect": "#canvas", "RotateObj": "#arrow",
+                                "smoothColor": true, "im1": "#arrow:Image", "im2": "#glow:Image" } ] },
+            { "id": "arrow", "parent": "marker", "rect": { "sizeDelta": [40, 40] }, "components": [ { "type": "Image", "color": [0.5, 0.8, 1, 1] } ] },
+            { "id": "glow", "parent": "marker", "rect": { "sizeDelta": [60, 60] }, "components": [ { "type": "Image", "color": [1, 1, 1, 1] } ] },
+        ] }
+        """);
+        Screen.SetSize(1920, 1080);
+        return f;
+    }
+
+    static float Alpha(SceneFixture f, string id) => f.Get<Image>(id).color.a;
+
+    [Fact]
+    public void The_fading_marker_starts_clear_fades_in_while_the_target_is_off_screen_and_out_when_it_comes_into_view()
+    {
+        using var f = Fading();
+        // No target yet: nothing shows, not even for the first frames.
+        for (int i = 0; i < 3; i++)
+        {
+            f.Frames(1);
+            Assert.True(Alpha(f, "arrow") < 0.01f, $"frame {i}: alpha {Alpha(f, "arrow")}");
+        }
+
+        // The goal follows the target a frame after the colour moves towards it.
+        f.Get<FollowAround>("marker").target = SceneObject.Find("target");
+        f.Frames(1);
+        float last = Alpha(f, "arrow");
+        for (int i = 0; i < 4; i++)
+        {
+            f.Frames(1);
+            float a = Alpha(f, "arrow");
+            Assert.True(a > last && a < 0.99f, $"frame {i}: alpha {a} after {last}: rises, does not jump");
+            last = a;
+        }
+        f.Frames(30);
+        Assert.Equal(1f, Alpha(f, "arrow"), 2);
+        Assert.Equal(new Color(0.5f, 0.8f, 1f, 1f).r, f.Get<Image>("arrow").color.r, 3);
+        Assert.Equal(f.Get<Image>("arrow").color, f.Get<Image>("glow").color);
+        Near(new Vector2(1708, 540), Marker());
+
+        // Into view: the marker stays where it was and fades out.
+        SceneObject.Find("target")!.node.position = new Vector3(0f, 0f, 10f);
+        f.Frames(2);
+        float mid = Alpha(f, "arrow");
+        Assert.True(mid > 0.01f && mid < 0.99f, $"fading out, not popping: {mid}");
+        Near(new Vector2(1708, 540), Marker());
+        f.Frames(30);
+        Assert.True(Alpha(f, "arrow") < 0.01f);
+    }
 }

@@ -11,6 +11,9 @@ public class ShoreHintsPlayTests
 
     static bool Shown(string path) => Hint(path).sceneObject.activeInHierarchy;
 
+    /// <summary>An arrow at the screen's edge, faded more than half in (it fades rather than pops in and out).</summary>
+    static bool Edge(string path) => Shown(path) && Hint(path + "/Arrow").sceneObject.GetComponent<Image>()!.color.a > 0.5f;
+
     /// <summary>Shown, and its picture or words drawn in this build.</summary>
     static bool Drawn(string path) => Shown(path) && Hint(path).sceneObject.GetComponent<Graphic>() is { isActiveAndEnabled: true };
 
@@ -64,7 +67,7 @@ public class ShoreHintsPlayTests
         using var g = new GameScene(platform);
         bool touch = platform == RuntimePlatform.TouchDevice;
         Assert.True(Shown("Swipe hint"));
-        Assert.False(Shown("Tap hint/On screen") || Shown("Tap hint/Off screen"));
+        Assert.False(Shown("Tap hint/On screen") || Edge("Tap hint at the edge"));
         // The mouse build says what to do with the mouse; the touch build shows the finger.
         Assert.Equal(!touch, Drawn("Swipe hint/Text"));
         Assert.Equal(touch, Drawn("Swipe hint/Text (touch)"));
@@ -92,9 +95,9 @@ public class ShoreHintsPlayTests
         Assert.False(Shown("Swipe hint"));
 
         // The tap hint: on the gateway while it is on the screen (an arrow at the edge otherwise); the lanterns glow.
-        Assert.True(Shown("Tap hint/On screen") ^ Shown("Tap hint/Off screen"));
+        Assert.True(Shown("Tap hint/On screen") ^ Edge("Tap hint at the edge"));
         Assert.NotNull(SceneObject.Find("Glow A"));
-        Assert.Equal(!touch, Drawn("Tap hint/On screen/Words/Text backing/Text") || Shown("Tap hint/Off screen"));
+        Assert.Equal(!touch, Drawn("Tap hint/On screen/Words/Text backing/Text") || Edge("Tap hint at the edge"));
         OnlyThisBuildsGraphics(touch);
         if (Shown("Tap hint/On screen"))
         {
@@ -108,7 +111,7 @@ public class ShoreHintsPlayTests
         g.Frames(3);
         Assert.Null(SceneObject.Find("Glow A"));
         Assert.False(Shown("Tap hint/On screen"));
-        Assert.False(Shown("Tap hint/Off screen"));
+        Assert.False(Edge("Tap hint at the edge"));
         Assert.Empty(g.log.Texts(LogLevel.Error));
     }
 
@@ -117,7 +120,7 @@ public class ShoreHintsPlayTests
     {
         using var g = new GameScene();
         g.Seconds(10f);
-        Assert.False(Shown("Tap hint/On screen") || Shown("Tap hint/Off screen"));
+        Assert.False(Shown("Tap hint/On screen") || Edge("Tap hint at the edge"));
         g.Seconds(6f);
         Assert.True(Shown("Tap hint/On screen"));
         Assert.True(Shown("Swipe hint"));
@@ -177,7 +180,7 @@ public class ShoreHintsPlayTests
         w.input.ReleaseMouse(0);
         w.Frames(1);
         Assert.Null(pointer.target);
-        Assert.False(Shown("Hold hint/On screen") || Shown("Hold hint/Off screen"));
+        Assert.False(Shown("Hold hint/On screen") || Edge("Hold hint/Off screen"));
         Assert.False(Shown("Hold words"));
         // The door is shown once the button has been up for half a second, not while the player's hand is on the world.
         Assert.Null(SceneObject.Find("Door shot"));
