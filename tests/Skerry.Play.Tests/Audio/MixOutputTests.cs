@@ -134,7 +134,17 @@ public class MixOutputTests
         if (OperatingSystem.IsWindows()) return;
         string dir = ProgramRun.TempDir();
         string wav = Path.Combine(dir, "run.wav");
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // A test run started in the background has SIGINT ignored, and an ignored signal stays ignored in every child
+        // (as it should for a game started from a script): the child is given the default back, as a terminal would.
+        var psi = new System.Diagnostics.ProcessStartInfo(OperatingSystem.IsLinux() ? "env" : "dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        if (OperatingSystem.IsLinux())
+        {
+            psi.ArgumentList.Add("--default-signal=INT");
+            psi.ArgumentList.Add("dotnet");
+        }
         foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "skerry.dll"), "--headless", "--scene", "0", "--monkey", "4", "--audio-out", wav, "--profile-dir", dir })
             psi.ArgumentList.Add(a);
         using var p = System.Diagnostics.Process.Start(psi)!;
